@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace engine;
+
+/// <summary>
+/// The registry of asset kinds by file ending, shared by the built-in resources and the content
+/// bundles. The longest matching ending wins; a file of no known kind is a text asset.
+/// To add an asset type, register its kind here (see engine/assets/README.md).
+/// </summary>
+public static class AssetKinds
+{
+    private static readonly List<AssetKind> kinds_ = new();
+    private static readonly object lock_ = new();
+    private static readonly AssetKind text_kind_ = new("", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.ReadBytes()));
+
+    static AssetKinds()
+    {
+        Register(new AssetKind(".settings.json", [typeof(SettingsAsset)], DecodeSettings));
+        Register(new AssetKind(".object.json", [typeof(SceneObject)], static (src, _) => SceneFiles.ReadTemplate(src.ReadText(), src.path)) { mainThreadOnly = true });
+        Register(new AssetKind(".scene.json", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.ReadBytes())));
+    }
+
+    public static void Register(AssetKind kind)
+    {
+        lock (lock_)
+        {
+            kinds_.RemoveAll(k => string.Equals(k.suffix, kind.suffix, StringComparison.OrdinalIgnoreCase));
+            kinds_.Add(kind);
+            kinds_.Sort(static (a, b) => b.suffix.Length.CompareTo(a.suffix.Length));
+        }
+    }
+
+    /// <summary>The kind of a file by its name; text for unknown endings.</summary>
+    public static AssetKind KindOf(string path)
+    {
+        lock (lock_)
+        {
+            foreach (var k in kinds_)
+                if (path.EndsWith(k.suffix, StringComparison.OrdinalIgnoreCase)) return k;
+        }
+        return text_kind_;
+    }
+
+    /// <summary>The asset name of a file: its file name without the kind's ending (or the last extension).</summary>
+    public static string NameOf(string path)
+    {
+        var file = path[(path.LastIndexOf('/') + 1)..];
+        var kind = KindOf(file);
+        if (kind.suffix.Length > 0) return file[..^kind.suffix.Length];
+        var dot = file.LastIndexOf('.');
+        return dot > 0 ? file[..dot] : file;
+    }
+
+    /// <summary>Decodes a file as the requested type; null when the file cannot be that type.</summary>
+    public static EngineObject? Decode(AssetSource source, Type requested)
+    {
+        var kind = KindOf(source.path);
+        if (!kind.CanProduce(requested)) return null;
+        var asset = kind.decode(source, requested);
+        if (asset is not null && asset.name.Length == 0) asset.name = source.name;
+        return asset is not null && (requested.IsInstanceOfType(asset) || requested == typeof(object)) ? asset : null;
+    }
+
+    private static EngineObject? DecodeSettings(AssetSource src, Type requested)
+    {
+        var json = src.ReadText();
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        Type? type = requested.IsSubclassOf(typeof(SettingsAsset)) && !requested.IsAbstract ? requested : null;
+        if (doc.RootElement.TryGetProperty("$type", out var typeName))
+        {
+            var named = TypeRegistry.Find(typeName.GetString() ?? "", typeof(SettingsAsset))
+                ?? throw new FormatException($"settings asset {src.path}: unknown type '{typeName.GetString()}'");
+            if (type is not null && !type.IsAssignableFrom(named)) return null;
+            type = named;
+        }
+        if (type is null) throw new FormatException($"settings asset {src.path} names no \"$type\"");
+        var asset = (SettingsAsset)Activator.CreateInstance(type)!;
+        FieldReader.Fill(asset, doc.RootElement, new FieldReader.Context(src.path, null));
+        asset.name = src.name;
+        return asset;
+    }
+}
