@@ -1,0 +1,18 @@
+namespace engine;
+
+/// <summary>A call placed on a clip's time line: the named method runs on the components of the animated object.</summary>
+public sealed class AnimClipEvent
+{
+    public float time;
+    public string functionName = "";
+    public string stringParameter = "";
+
+    public AnimClipEvent() { }
+
+    public AnimClipEvent(float time, string functionName, string stringParameter = "")
+    {
+        this.time = time;
+        this.functionName = functionName;
+        this.stringParameter = stringParameter;
+    }
+}

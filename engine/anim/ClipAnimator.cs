@@ -1,0 +1,170 @@
+using System.Reflection;
+
+namespace engine;
+
+/// <summary>
+/// Plays clips of its clip set on its scene object: advances the playhead by scaled game time times
+/// <see cref="speed"/> each frame, applies the clip's wrap mode and fires the clip's events, which call
+/// the named method on the object's components (a method with no parameter, a text or the event).
+/// </summary>
+public sealed class ClipAnimator : Component
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> receivers_ = new();
+    private readonly List<Component> receiver_snapshot_ = new();
+    private AnimClip? current_;
+    private float time_;
+    private bool playing_;
+    private bool fresh_;
+
+    public AnimClipSet? clipSet;
+
+    public float speed = 1f;
+
+    /// <summary>Name of a clip played when the component starts; empty plays nothing.</summary>
+    public string defaultClip = "";
+
+    public AnimClip? currentClip => current_;
+
+    /// <summary>Seconds into the current clip; past the end for a clip that holds its last frame.</summary>
+    public float time => time_;
+
+    /// <summary>The playhead as a fraction of the clip length; 1 at and after the end of a clip that does not loop.</summary>
+    public float normalizedTime => current_ is null || current_.length <= 0 ? 0 : time_ / current_.length;
+
+    public bool isPlaying => playing_;
+
+    /// <summary>Starts a clip of the set from its beginning; false (and nothing changes) when the set has none of that name.</summary>
+    public bool Play(string clipName)
+    {
+        var clip = clipSet?.Find(clipName);
+        if (clip is null) return false;
+        Play(clip);
+        return true;
+    }
+
+    /// <summary>Starts a clip from its beginning, whether or not it is in the set.</summary>
+    public void Play(AnimClip clip)
+    {
+        current_ = clip;
+        time_ = 0;
+        playing_ = true;
+        fresh_ = true;
+    }
+
+    public void Stop() => playing_ = false;
+
+    protected override void OnStart()
+    {
+        if (defaultClip.Length > 0 && current_ is null) Play(defaultClip);
+    }
+
+    protected override void OnUpdate() => Advance(GameTime.deltaTime * speed);
+
+    /// <summary>Moves the playhead forward, firing every event it passes.</summary>
+    public void Advance(float delta)
+    {
+        var clip = current_;
+        if (!playing_ || clip is null || delta < 0) return;
+        var from = time_;
+        var includeFrom = fresh_;
+        fresh_ = false;
+        var to = from + delta;
+        switch (clip.wrapMode)
+        {
+            case EnumAnimWrap.ONCE:
+                if (to >= clip.length)
+                {
+                    to = clip.length;
+                    playing_ = false;
+                }
+                time_ = to;
+                Fire(clip, from, to, includeFrom);
+                break;
+            case EnumAnimWrap.LOOP when clip.length > 0:
+                // A long frame may pass several cycles; each cycle fires its events once.
+                var cycles = 0;
+                while (to >= clip.length && cycles++ < 64 && current_ == clip)
+                {
+                    Fire(clip, from, clip.length, includeFrom);
+                    to -= clip.length;
+                    from = 0;
+                    includeFrom = true;
+                }
+                if (to >= clip.length) to %= clip.length;
+                time_ = to;
+                if (current_ == clip) Fire(clip, from, to, includeFrom);
+                break;
+            default:
+                time_ = to;
+                Fire(clip, from, to, includeFrom);
+                break;
+        }
+    }
+
+    private void Fire(AnimClip clip, float from, float to, bool includeFrom)
+    {
+        var events = clip.events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.time > to) break;
+            if (e.time < from || (e.time == from && !includeFrom)) continue;
+            Send(clip, e);
+            // A receiver may have played another clip or destroyed the object.
+            if (current_ != clip || isDestroyed) return;
+        }
+    }
+
+    private void Send(AnimClip clip, AnimClipEvent e)
+    {
+        receiver_snapshot_.Clear();
+        sceneObject.GetComponents(receiver_snapshot_);
+        var received = false;
+        foreach (var c in receiver_snapshot_)
+        {
+            var method = ReceiverOf(c.GetType(), e.functionName);
+            if (method is null) continue;
+            received = true;
+            var ps = method.GetParameters();
+            object?[]? args = ps.Length == 0 ? null
+                : ps[0].ParameterType == typeof(AnimClipEvent) ? new object?[] { e }
+                : new object?[] { e.stringParameter };
+            try
+            {
+                method.Invoke(c, args);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                EngineLog.Exception(ex.InnerException, $"animation event '{e.functionName}' of clip '{clip.name}' on '{sceneObject.name}' failed");
+            }
+        }
+        receiver_snapshot_.Clear();
+        if (!received)
+            EngineLog.Error($"animation event '{e.functionName}' of clip '{clip.name}' on '{sceneObject.name}' has no receiver");
+    }
+
+    private static MethodInfo? ReceiverOf(Type type, string name)
+    {
+        lock (receivers_)
+        {
+            if (receivers_.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(AnimClipEvent))))
+                    {
+                        found = m;
+                        break;
+                    }
+                }
+            }
+            receivers_[(type, name)] = found;
+            return found;
+        }
+    }
+}
