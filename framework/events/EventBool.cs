@@ -1,0 +1,6 @@
+namespace ostrum;
+
+public class EventBool : EventBase
+{
+    public bool value;
+}

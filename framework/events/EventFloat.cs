@@ -1,0 +1,6 @@
+namespace ostrum;
+
+public class EventFloat : EventBase
+{
+    public float value;
+}

@@ -1,0 +1,6 @@
+namespace ostrum;
+
+public class EventInt : EventBase
+{
+    public int value;
+}

@@ -1,0 +1,8 @@
+namespace ostrum;
+
+public class EventNotice : EventBase
+{
+    public uint type;
+    public uint channel;
+    public string? content;
+}

@@ -1,0 +1,6 @@
+namespace ostrum;
+
+public class EventString : EventBase
+{
+    public string? value;
+}

@@ -1,0 +1,7 @@
+namespace ostrum;
+
+public class EventStringFloat : EventBase
+{
+    public string? text;
+    public float value;
+}

@@ -1,0 +1,7 @@
+namespace ostrum;
+
+public class EventUintUint : EventBase
+{
+    public uint u1;
+    public uint u2;
+}

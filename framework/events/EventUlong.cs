@@ -1,0 +1,6 @@
+namespace ostrum;
+
+public class EventUlong : EventBase
+{
+    public ulong value;
+}
