@@ -1,0 +1,58 @@
+using engine;
+
+namespace gameplay;
+
+/// <summary>Sets up the paths and the log, then runs the start scene in the window or headless host.</summary>
+public static class GameLauncher
+{
+    public const string StartScene = "Scenes/Start";
+
+    public static int Run(HostOptions options)
+    {
+        if (options.dataRoot is not null) AppPaths.SetUserFolder(options.dataRoot);
+        Directory.CreateDirectory(AppPaths.userFolder);
+        EngineLog.OpenFile(Path.Combine(AppPaths.logFolder, "ostrum.log"));
+        try
+        {
+            return options.headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "the game stopped");
+            return 1;
+        }
+        finally
+        {
+            PreferencesStore.instance.Save();
+            EngineLog.CloseFile();
+        }
+    }
+
+    /// <summary>Loads the start scene into a runtime; both hosts run exactly this.</summary>
+    public static Scene LoadStartScene(EngineRuntime runtime) => SceneFiles.LoadBuiltinScene(runtime, StartScene);
+
+    private static int RunHeadless(HostOptions options)
+    {
+        using var host = new HeadlessHost();
+        LoadStartScene(host.runtime);
+        var frames = 0;
+        var pace = new RealClock();
+        while (!host.runtime.quitRequested && (options.frames is null || frames < options.frames))
+        {
+            host.Step();
+            frames++;
+            // Without a frame limit the headless game runs in real time.
+            if (options.frames is null)
+            {
+                var wait = frames * host.frameDelta - pace.seconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        return 0;
+    }
+
+    private static int RunWindow(HostOptions options)
+    {
+        throw new NotSupportedException("the window host is not available yet");
+    }
+}

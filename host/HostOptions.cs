@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace gameplay;
+
+/// <summary>The host's command line.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        usage: ostrum [options]
+          --headless          run without a window (no GPU, no audio device)
+          --frames N          exit after N frames
+          --screenshot FILE   save the last frame as a PNG (window only)
+          --data-root DIR     user folder: preferences, logs and the writable content root
+          --help              show this text
+        """;
+
+    public bool headless;
+    public int? frames;
+    public string? screenshot;
+    public string? dataRoot;
+    public bool help;
+
+    /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
+    public static (HostOptions? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"option {arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--headless": o.headless = true; break;
+                    case "--help" or "-h": o.help = true; break;
+                    case "--frames":
+                        var text = Value();
+                        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                            throw new FormatException($"--frames takes a whole number above 0, not '{text}'");
+                        o.frames = n;
+                        break;
+                    case "--screenshot": o.screenshot = Value(); break;
+                    case "--data-root": o.dataRoot = Value(); break;
+                    default: throw new FormatException($"unknown option '{arg}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (o.headless && o.screenshot is not null) return (null, "--screenshot needs a window; leave out --headless");
+        return (o, null);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Globalization;
+using engine;
+using ostrum;
+
+namespace gameplay;
+
+/// <summary>
+/// The start scene's entry point. Brings the services up in a fixed order, one stage per frame,
+/// shows the progress on the loading bar, and hands over to the game's scripts at the end.
+/// </summary>
+public class Main : Component
+{
+    public const string LoadingViewPath = "Canvas/LoadingUI";
+    public const string LoadingUIBundle = "ui/loadingui";
+
+    private bool is_exception_occur_;
+    private SimpleProgress init_progress_ = new();
+    private ProgressSliderView? slide_view_;
+    public ABSettings settings = null!;
+    private bool is_lua_inited_;
+
+    public SimpleProgress initProgress => init_progress_;
+
+    public bool isExceptionOccur => is_exception_occur_;
+
+    public bool isLuaInited => is_lua_inited_;
+
+    /// <summary>Raised when the start-up sequence has finished its last stage.</summary>
+    public event Action? startupFinished;
+
+    protected override void OnStart()
+    {
+        EngineLog.Log("=======game start!");
+        GameTime.targetFrameRate = 60;
+        settings = BuiltinResources.Load<ABSettings>("ABSettings")
+            ?? throw new InvalidOperationException("the built-in settings asset \"ABSettings\" is missing");
+        ResourceManager.instance.loader = new ResourceLoaderWrapper(settings.IS_USE_AB);
+
+        var view = SceneObject.FindInScenes(LoadingViewPath)
+            ?? throw new InvalidOperationException($"the start scene has no \"{LoadingViewPath}\"");
+        slide_view_ = view.GetComponent<ProgressSliderView>()
+            ?? throw new InvalidOperationException($"\"{LoadingViewPath}\" has no ProgressSliderView");
+        init_progress_ = new SimpleProgress();
+        slide_view_.ShowProgress(init_progress_);
+        SetProgress(0f);
+
+        if (settings.IS_USE_AB)
+        {
+            throw new NotSupportedException("content bundles are not available in this build yet");
+        }
+        StartRoutine(StartInit());
+    }
+
+    private IEnumerator StartInit()
+    {
+        var config = DynamicConfig.instance
+            ?? throw new InvalidOperationException("the start scene has no DynamicConfig");
+
+        // Stage 1: logging switch and the preferences wipe come before anything reads saved data.
+        EngineLog.enabled = config.isPrintLog;
+        if (config.isDeleteAll) PreferencesStore.instance.DeleteAll();
+        SetProgress(0.1f);
+        yield return null;
+
+        // Stage 2: framework messages go to the engine's log from here on; the pool root exists.
+        LogSystem.logger = new EngineLogger();
+        var poolRoot = new SceneObject("PoolRoot");
+        ResourceManager.Identify(poolRoot);
+        SetProgress(0.2f);
+        yield return null;
+
+        // Stage 3: the configuration bundle.
+        InitConfig(settings.ConfigABName, settings.LuaEncryptKey, settings.LuaEncryptIV);
+        SetProgress(0.4f);
+        yield return null;
+
+        // Stage 4: the loading-UI bundle; bundle loads run in request order, so the configuration is in first.
+        var loadingUI = ResourceManager.instance.LoadABAsync(LoadingUIBundle);
+        SetProgress(0.8f);
+        while (!loadingUI.isDone) yield return null;
+        LogSystem.Info("{0} loaded", LoadingUIBundle);
+
+        // Stage 5: the loading bar stays full until the game's own screen replaces it.
+        SetProgress(1f);
+        EngineLog.Log("=======start-up finished at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
+        startupFinished?.Invoke();
+    }
+
+    private void InitConfig(string configAbName, string encryptKey, string iv)
+    {
+        var p = ResourceManager.instance.LoadABAsync(configAbName);
+        if (p.isDone) ConfigABLoadComplete(p);
+        else p.completed += ConfigABLoadComplete;
+    }
+
+    private void ConfigABLoadComplete(IActionProgress op)
+    {
+        LogSystem.Info("{0} loaded", settings.ConfigABName);
+    }
+
+    private void SetProgress(float value)
+    {
+        init_progress_.SetValue(value);
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "loading {0} at frame {1}", init_progress_.value, GameTime.frameCount));
+    }
+}

@@ -1,0 +1,33 @@
+using engine;
+using ostrum;
+
+namespace gameplay;
+
+/// <summary>The back end that start-up installs: bundles, or the strict built-in-resources loader.</summary>
+public class ResourceLoaderWrapper : IResourceLoader
+{
+    private readonly bool is_ab_loader_;
+    private readonly IResourceLoader loader_;
+
+    public ResourceLoaderWrapper(bool isABLoader)
+    {
+        is_ab_loader_ = isABLoader;
+        loader_ = isABLoader
+            ? throw new NotSupportedException("content bundles are not available in this build yet")
+            : new ABResourceDirectLoader();
+    }
+
+    public bool isABLoader => is_ab_loader_;
+
+    public IResourceLoader innerLoader => loader_;
+
+    public T? LoadAsset<T>(string abname, string asset) where T : EngineObject => loader_.LoadAsset<T>(abname, asset);
+
+    public IActionProgress LoadABAsync(string ab) => loader_.LoadABAsync(ab);
+
+    public void UnloadAB(string ab) => loader_.UnloadAB(ab);
+
+    public IAssetLoadProgress LoadAssetAsync(string ab, string asset, Type t) => loader_.LoadAssetAsync(ab, asset, t);
+
+    public void UnloadUnusedAsset() => loader_.UnloadUnusedAsset();
+}
