@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace engine;
+
+/// <summary>Sends Raylib's own messages (warnings and errors only) to the engine log.</summary>
+internal static class RaylibLog
+{
+    private static int installed_;
+
+    public static unsafe void Install()
+    {
+        if (Interlocked.Exchange(ref installed_, 1) == 1) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (level >= (int)TraceLogLevel.Error) EngineLog.Error(message);
+            else if (level == (int)TraceLogLevel.Warning) EngineLog.Warning(message);
+        }
+        catch
+        {
+            // Never let an exception cross back into native code.
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+
+namespace engine;
+
+/// <summary>
+/// Opens a window and runs the frame loop in it on the real clock, at the runtime's target frame rate
+/// (60 when it is -1): mouse into <see cref="PointerInput"/>, one <see cref="EngineRuntime.RunFrame"/>
+/// drawn into the window, until the window closes, the game quits or the frame limit is reached.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>
+    /// Runs until done and returns the process exit code: 0 on a normal end, 1 when the window could not
+    /// be opened, setup failed or the screenshot could not be written. <paramref name="setup"/> loads the
+    /// start scene into the runtime before the first frame.
+    /// </summary>
+    public static int Run(WindowHostOptions options, Action<EngineRuntime> setup)
+    {
+        RaylibLog.Install();
+        if (options.resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib.IsWindowReady())
+        {
+            EngineLog.Error("the window could not be opened (is a display available?)");
+            return 1;
+        }
+        // Games use Escape themselves; closing is the window's job.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var graphics = new RaylibGraphics();
+        var runtime = new EngineRuntime(new RealClock());
+        var exitCode = 0;
+        try
+        {
+            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            runtime.renderer = new FrameRenderer(graphics, static () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            PointerInput.device = new RaylibPointerDevice();
+            try
+            {
+                setup(runtime);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, "setting up the first scene failed");
+                return 1;
+            }
+            var fps = 0;
+            var frames = 0;
+            var clear = new Color(ColorF.ToByte(options.clearColor.r), ColorF.ToByte(options.clearColor.g), ColorF.ToByte(options.clearColor.b), (byte)255);
+            while (!Raylib.WindowShouldClose() && !runtime.quitRequested)
+            {
+                var want = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
+                if (want != fps)
+                {
+                    fps = want;
+                    Raylib.SetTargetFPS(fps);
+                }
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                runtime.RunFrame();
+                frames++;
+                var last = options.maxFrames > 0 && frames >= options.maxFrames;
+                if ((last || runtime.quitRequested || Raylib.WindowShouldClose()) && options.screenshotPath is { } path && !SaveScreenshot(path))
+                    exitCode = 1;
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            PointerInput.device = null;
+            runtime.Dispose();
+            graphics.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    // Read the frame back before the buffers swap, so the picture is the one just drawn.
+    private static unsafe bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (image.Data == null || !Raylib.ExportImage(image, full))
+            {
+                EngineLog.Error($"the screenshot could not be written to {full}");
+                return false;
+            }
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

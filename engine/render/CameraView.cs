@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace engine;
+
+/// <summary>
+/// A viewpoint on the scene: the object's transform looks along its forward (-Z) axis.
+/// For now it projects world positions to screen points (for canvases drawn in camera or world space);
+/// drawing the 3D scene through it comes later.
+/// </summary>
+public sealed class CameraView : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public bool orthographic;
+    /// <summary>Half the view height in world units when orthographic.</summary>
+    public float orthographicSize = 5f;
+
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            // The view ignores scale: only where the camera is and where it looks.
+            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix(float aspect) => orthographic
+        ? Matrix4x4.CreateOrthographic(orthographicSize * 2 * aspect, orthographicSize * 2, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>
+    /// Projects a world position to the screen: x, y in pixels (top-left origin, Y down), z the distance
+    /// in front of the camera (negative when the point is behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.width, Screen.height);
+
+    public Vector3 WorldToScreenPoint(Vector3 world, int screenWidth, int screenHeight)
+    {
+        var view = Vector3.Transform(world, viewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1), ProjectionMatrix((float)screenWidth / screenHeight));
+        var w = orthographic ? 1f : clip.W;
+        if (MathF.Abs(w) < 1e-6f) w = 1e-6f;
+        var ndcX = clip.X / w;
+        var ndcY = clip.Y / w;
+        return new Vector3((ndcX + 1) * 0.5f * screenWidth, (1 - ndcY) * 0.5f * screenHeight, -view.Z);
+    }
+
+    /// <summary>The world position at distance <paramref name="depth"/> in front of the camera under a screen point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, Screen.width, Screen.height);
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen, int screenWidth, int screenHeight)
+    {
+        var aspect = (float)screenWidth / screenHeight;
+        var ndcX = screen.X / screenWidth * 2 - 1;
+        var ndcY = 1 - screen.Y / screenHeight * 2;
+        float vx, vy;
+        if (orthographic)
+        {
+            vx = ndcX * orthographicSize * aspect;
+            vy = ndcY * orthographicSize;
+        }
+        else
+        {
+            var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+            vx = ndcX * tan * aspect * screen.Z;
+            vy = ndcY * tan * screen.Z;
+        }
+        Matrix4x4.Invert(viewMatrix, out var toWorld);
+        return Vector3.Transform(new Vector3(vx, vy, -screen.Z), toWorld);
+    }
+}

@@ -1,0 +1,8 @@
+namespace engine;
+
+public enum EnumDrawKind
+{
+    Rect,
+    Texture,
+    Text,
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace engine;
+
+/// <summary>
+/// The window's draw target. Textures go to the GPU the first time they are drawn and stay cached;
+/// fonts are rasterised per font and pixel size with ASCII, Latin-1 and every character seen in drawn
+/// texts, and re-rasterised when a text brings a new one. A character the font lacks is drawn as '?'.
+/// Needs an open window; the window host begins and ends the frame around it.
+/// </summary>
+public sealed class RaylibGraphics : IGraphics, IDisposable
+{
+    private sealed class GpuTexture
+    {
+        public Texture2D texture;
+        public int version;
+    }
+
+    private sealed class FontEntry
+    {
+        public Font font;
+        public bool loaded;
+        public bool stale = true;
+        public readonly HashSet<int> wanted = new();
+        public readonly HashSet<int> missing = new();
+    }
+
+    private readonly Dictionary<Texture, GpuTexture> textures_ = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(FontAsset font, int size), FontEntry> fonts_ = new();
+    private readonly List<Texture> dropped_ = new();
+    private int[] codepoints_ = new int[256];
+    private int[] line_starts_ = new int[16];
+    private int frames_;
+    private bool disposed_;
+
+    public RaylibGraphics() => RaylibLog.Install();
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        // Now and then, give back the GPU copies of textures that were destroyed.
+        if (++frames_ % 120 != 0) return;
+        foreach (var t in textures_.Keys)
+            if (t.isDestroyed) dropped_.Add(t);
+        foreach (var t in dropped_)
+        {
+            Raylib.UnloadTexture(textures_[t].texture);
+            textures_.Remove(t);
+        }
+        dropped_.Clear();
+    }
+
+    public void FillRect(RectF rect, ColorF color) =>
+        Raylib.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), ToRaylib(color));
+
+    public void DrawTexture(Texture texture, RectF rect, RectF uv, ColorF tint, string? spriteName = null)
+    {
+        var gpu = Upload(texture);
+        var src = new Rectangle(uv.x * texture.width, uv.y * texture.height, uv.width * texture.width, uv.height * texture.height);
+        Raylib.DrawTexturePro(gpu.texture, src, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    public unsafe void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color)
+    {
+        var size = Math.Max(1, (int)MathF.Round(fontSize));
+        var count = Decode(text);
+        if (count == 0) return;
+        Font f;
+        HashSet<int>? missing = null;
+        if (font is null)
+        {
+            f = Raylib.GetFontDefault();
+        }
+        else
+        {
+            var entry = FontFor(font, size, count);
+            f = entry.font;
+            missing = entry.missing;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var cp = codepoints_[i];
+            if (cp == '\n') continue;
+            if ((missing is not null && missing.Contains(cp)) || (font is null && (cp < 32 || cp > 126))) codepoints_[i] = '?';
+        }
+        // The built-in font is a bitmap font drawn with the spacing it was made for.
+        var spacing = font is null ? size / 10f : 0f;
+        var lines = SplitLines(count);
+        var blockHeight = lines * size;
+        var top = alignment switch
+        {
+            EnumTextAnchor.UpperLeft or EnumTextAnchor.UpperCenter or EnumTextAnchor.UpperRight => rect.y,
+            EnumTextAnchor.MiddleLeft or EnumTextAnchor.MiddleCenter or EnumTextAnchor.MiddleRight => rect.y + (rect.height - blockHeight) / 2,
+            _ => rect.yMax - blockHeight,
+        };
+        var tint = ToRaylib(color);
+        fixed (int* cps = codepoints_)
+        {
+            for (var l = 0; l < lines; l++)
+            {
+                var start = line_starts_[l];
+                var end = l + 1 < lines ? line_starts_[l + 1] - 1 : count;
+                var n = end - start;
+                if (n <= 0) continue;
+                var width = MeasureLine(f, cps + start, n, size, spacing);
+                var x = alignment switch
+                {
+                    EnumTextAnchor.UpperLeft or EnumTextAnchor.MiddleLeft or EnumTextAnchor.LowerLeft => rect.x,
+                    EnumTextAnchor.UpperCenter or EnumTextAnchor.MiddleCenter or EnumTextAnchor.LowerCenter => rect.x + (rect.width - width) / 2,
+                    _ => rect.xMax - width,
+                };
+                Raylib.DrawTextCodepoints(f, cps + start, n, new Vector2(MathF.Round(x), MathF.Round(top + l * size)), size, spacing, tint);
+            }
+        }
+    }
+
+    /// <summary>The characters of a font at a size that it does not have (drawn as '?'); for tests and diagnostics.</summary>
+    public IReadOnlyCollection<int>? MissingGlyphs(FontAsset font, int size) =>
+        fonts_.TryGetValue((font, size), out var e) ? e.missing : null;
+
+    private GpuTexture Upload(Texture texture)
+    {
+        if (textures_.TryGetValue(texture, out var gpu))
+        {
+            if (gpu.version != texture.version)
+            {
+                unsafe
+                {
+                    fixed (byte* p = texture.pixels) Raylib.UpdateTexture(gpu.texture, p);
+                }
+                gpu.version = texture.version;
+            }
+            return gpu;
+        }
+        unsafe
+        {
+            fixed (byte* p = texture.pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = new GpuTexture { texture = Raylib.LoadTextureFromImage(image), version = texture.version };
+            }
+        }
+        Raylib.SetTextureFilter(gpu.texture, TextureFilter.Bilinear);
+        textures_[texture] = gpu;
+        return gpu;
+    }
+
+    private FontEntry FontFor(FontAsset asset, int size, int count)
+    {
+        if (!fonts_.TryGetValue((asset, size), out var entry))
+        {
+            entry = new FontEntry();
+            for (var c = 32; c <= 126; c++) entry.wanted.Add(c);
+            for (var c = 160; c <= 255; c++) entry.wanted.Add(c);
+            entry.wanted.Add('?');
+            fonts_[(asset, size)] = entry;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var cp = codepoints_[i];
+            if (cp != '\n' && entry.wanted.Add(cp)) entry.stale = true;
+        }
+        if (entry.stale) Rasterise(asset, size, entry);
+        return entry;
+    }
+
+    private static unsafe void Rasterise(FontAsset asset, int size, FontEntry entry)
+    {
+        entry.stale = false;
+        if (entry.loaded) Raylib.UnloadFont(entry.font);
+        var set = new int[entry.wanted.Count];
+        entry.wanted.CopyTo(set);
+        Array.Sort(set);
+        var font = Raylib.LoadFontFromMemory(asset.fileType, asset.data, size, set, set.Length);
+        var fallback = Raylib.GetFontDefault();
+        entry.missing.Clear();
+        if (font.Glyphs == null || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
+        {
+            EngineLog.Error($"font '{asset.name}' could not be rasterised at {size} px");
+            entry.font = fallback;
+            entry.loaded = false;
+            foreach (var cp in set)
+                if (cp < 32 || cp > 126) entry.missing.Add(cp);
+            return;
+        }
+        entry.font = font;
+        entry.loaded = true;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // A glyph the font lacks comes back empty with no advance; draw those as '?'.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            if (g.AdvanceX == 0 && g.Image.Width == 0 && !IsBlank(g.Value)) entry.missing.Add(g.Value);
+        }
+    }
+
+    private static bool IsBlank(int cp) => cp <= 32 || cp == 0xA0 || cp == 0xAD || (cp >= 0x2000 && cp <= 0x200F) || cp == 0x3000;
+
+    private static unsafe float MeasureLine(Font f, int* cps, int n, int size, float spacing)
+    {
+        var scale = (float)size / f.BaseSize;
+        float width = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var index = Raylib.GetGlyphIndex(f, cps[i]);
+            var g = f.Glyphs[index];
+            width += g.AdvanceX != 0 ? g.AdvanceX : f.Recs[index].Width + g.OffsetX;
+        }
+        return width * scale + (n > 1 ? (n - 1) * spacing : 0);
+    }
+
+    private int Decode(string text)
+    {
+        var n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (n == codepoints_.Length) Array.Resize(ref codepoints_, codepoints_.Length * 2);
+            if (rune.Value == '\r') continue;
+            codepoints_[n++] = rune.Value;
+        }
+        return n;
+    }
+
+    private int SplitLines(int count)
+    {
+        var lines = 0;
+        AddLineStart(ref lines, 0);
+        for (var i = 0; i < count; i++)
+            if (codepoints_[i] == '\n') AddLineStart(ref lines, i + 1);
+        return lines;
+    }
+
+    private void AddLineStart(ref int lines, int start)
+    {
+        if (lines == line_starts_.Length) Array.Resize(ref line_starts_, line_starts_.Length * 2);
+        line_starts_[lines++] = start;
+    }
+
+    private static Color ToRaylib(ColorF c) => new(ColorF.ToByte(c.r), ColorF.ToByte(c.g), ColorF.ToByte(c.b), ColorF.ToByte(c.a));
+
+    /// <summary>Gives back GPU textures and fonts; call while the window is still open.</summary>
+    public void Dispose()
+    {
+        if (disposed_) return;
+        disposed_ = true;
+        foreach (var gpu in textures_.Values) Raylib.UnloadTexture(gpu.texture);
+        textures_.Clear();
+        foreach (var entry in fonts_.Values)
+            if (entry.loaded) Raylib.UnloadFont(entry.font);
+        fonts_.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace engine;
+
+public enum EnumFillMethod
+{
+    Horizontal,
+    Vertical,
+}

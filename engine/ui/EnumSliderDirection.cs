@@ -1,0 +1,9 @@
+namespace engine;
+
+public enum EnumSliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
