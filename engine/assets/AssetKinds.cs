@@ -18,6 +18,27 @@ public static class AssetKinds
         Register(new AssetKind(".settings.json", [typeof(SettingsAsset)], DecodeSettings));
         Register(new AssetKind(".object.json", [typeof(SceneObject)], static (src, _) => SceneFiles.ReadTemplate(src.ReadText(), src.path)) { mainThreadOnly = true });
         Register(new AssetKind(".scene.json", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.ReadBytes())));
+        foreach (var image in new[] { ".png", ".jpg", ".jpeg" })
+            Register(new AssetKind(image, [typeof(Texture), typeof(Sprite)], DecodeImage));
+        foreach (var font in new[] { ".ttf", ".otf" })
+            Register(new AssetKind(font, [typeof(FontAsset)], static (src, _) => FontAsset.FromBytes(src.ReadBytes(), src.name)));
+        Register(new AssetKind(".atlas.json", [typeof(SpriteAtlas)], DecodeAtlas));
+    }
+
+    // A picture file serves as a texture, or as one sprite covering the whole texture.
+    private static EngineObject DecodeImage(AssetSource src, Type requested)
+    {
+        var texture = Texture.Decode(src.ReadBytes(), src.name);
+        return requested == typeof(Sprite) ? Sprite.FromTexture(texture) : texture;
+    }
+
+    private static EngineObject DecodeAtlas(AssetSource src, Type requested)
+    {
+        var json = src.ReadText();
+        var textureFile = SpriteAtlas.ReadTextureName(json, src.name);
+        var bytes = src.ReadSibling(textureFile)
+            ?? throw new FormatException($"sprite atlas {src.path}: texture '{textureFile}' not found beside it");
+        return SpriteAtlas.FromJson(json, Texture.Decode(bytes, textureFile), src.name);
     }
 
     public static void Register(AssetKind kind)

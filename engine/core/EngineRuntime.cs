@@ -197,6 +197,8 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
             if (r.waitsForEndOfFrame != endOfFrame) continue;
+            // A routine that already ran this frame (it was just started) waits for the next one.
+            if (!endOfFrame && r.resumedFrame == time.frameCount) continue;
             if (r.IsReady(time)) r.Resume(time);
         }
         if (endOfFrame) routines_.RemoveAll(static r => r.isDone);

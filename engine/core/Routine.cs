@@ -22,6 +22,9 @@ public sealed class Routine
 
     public bool isDone { get; private set; }
 
+    /// <summary>The frame in which the routine last ran; a routine runs at most once per frame phase.</summary>
+    internal int resumedFrame { get; private set; } = int.MinValue;
+
     internal bool waitsForEndOfFrame => waiting_on_ is RoutineWait { atEndOfFrame: true };
 
     public void Stop()
@@ -44,6 +47,7 @@ public sealed class Routine
     internal void Resume(FrameTime time)
     {
         if (isDone) return;
+        resumedFrame = time.frameCount;
         waiting_on_ = null;
         try
         {
