@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using engine;
+using gameplay;
+using ostrum;
+using testkit;
+using Xunit;
+
+namespace tests;
+
+/// <summary>The real start scene and built-in resources, run in the headless host.</summary>
+public class StartupTests : IDisposable
+{
+    private readonly TempDir data_ = new();
+    private readonly LogCapture log_ = new();
+    private readonly HeadlessHost host_;
+
+    public StartupTests()
+    {
+        AppPaths.SetUserFolder(data_.path);
+        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
+        ResourceManager.ResetForTests();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        LogSystem.logger = new ConsoleLogger();
+        AppPaths.SetUserFolder(null);
+        log_.Dispose();
+        data_.Dispose();
+    }
+
+    private Main Start()
+    {
+        GameLauncher.LoadStartScene(host_.runtime);
+        return SceneObject.FindInScenes("Main")!.GetComponent<Main>()!;
+    }
+
+    [Fact]
+    public void LoadingBarRisesStageByStageInTheExpectedFrames()
+    {
+        var main = Start();
+        var finished = -1;
+        main.startupFinished += () => finished = GameTime.frameCount;
+        host_.Step(10);
+
+        var loading = log_.messages.Where(m => m.StartsWith("loading ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            "loading 0 at frame 0", "loading 0.1 at frame 0", "loading 0.2 at frame 1",
+            "loading 0.4 at frame 2", "loading 0.8 at frame 3", "loading 1 at frame 3",
+        }, loading);
+        Assert.Equal("=======game start!", log_.messages.First());
+        Assert.Equal(3, finished);
+        Assert.Equal(60, GameTime.targetFrameRate);
+        Assert.Equal(1f, main.initProgress.value);
+        Assert.False(main.initProgress.isDone);
+
+        var slider = SceneObject.FindInScenes("Canvas/LoadingUI/Slider")!.GetComponent<Slider>()!;
+        Assert.Equal(1f, slider.value);
+        Assert.Equal("100 %", SceneObject.FindInScenes("Canvas/LoadingUI/Percent")!.GetComponent<Text>()!.text);
+        Assert.IsType<EngineLogger>(LogSystem.logger);
+        Assert.NotNull(SceneObject.FindInScenes("PoolRoot"));
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void ConfigBundleIsRequestedBeforeTheLoadingUIBundle()
+    {
+        Start();
+        host_.Step(5);
+        var msgs = log_.messages.ToList();
+        Assert.True(msgs.IndexOf("[Info]:ConfigAB loaded") < msgs.IndexOf("[Info]:ui/loadingui loaded"));
+        Assert.True(msgs.IndexOf("[Info]:ConfigAB loaded") >= 0);
+    }
+
+    [Fact]
+    public void DeleteAllWipesThePreferencesBeforeAnythingReadsThem()
+    {
+        PreferencesStore.instance.SetInt("saved", 3);
+        PreferencesStore.instance.Save();
+        Start();
+        DynamicConfig.instance!.isDeleteAll = true;
+        host_.Step();
+        Assert.False(PreferencesStore.instance.HasKey("saved"));
+    }
+
+    [Fact]
+    public void ASecondDynamicConfigLeavesTheFirstAsInstance()
+    {
+        Start();
+        LogSystem.logger = new EngineLogger();
+        var first = DynamicConfig.instance;
+        new SceneObject("extra").AddComponent<DynamicConfig>();
+        Assert.Same(first, DynamicConfig.instance);
+        Assert.Contains("[Error]:DynamicConfig should be single!", log_.errors);
+    }
+
+    [Fact]
+    public void PrintLogSwitchTurnsTheEngineLogOff()
+    {
+        Start();
+        DynamicConfig.instance!.isPrintLog = false;
+        host_.Step(2);
+        Assert.False(EngineLog.enabled);
+        Assert.DoesNotContain("loading 0.2 at frame 1", log_.messages);
+    }
+
+    [Theory]
+    [InlineData("/opt/game/Assets", "Assets/Lua/", "/opt/game/Assets/Lua/")]
+    [InlineData("/home/Assets/game/Assets", "Assets/Lua/", "/home/Assets/game/Assets/Lua/")]
+    [InlineData("/opt/AssetsStore/bin", "Lua/", "/opt/AssetsStore/bin/Lua/")]
+    public void DerivedPathsDropOnlyTheTrailingAssetsFolder(string dataPath, string folder, string expected)
+    {
+        Assert.Equal(expected, ABSettings.GetFullPath(folder, dataPath));
+    }
+
+    [Fact]
+    public void TheShippedSettingsCarryTheKeyAndIV()
+    {
+        var settings = BuiltinResources.Load<ABSettings>("ABSettings")!;
+        Assert.Equal(16, Convert.FromBase64String(settings.LuaEncryptKey).Length);
+        Assert.Equal(16, Convert.FromBase64String(settings.LuaEncryptIV).Length);
+        Assert.Equal("ConfigAB", settings.ConfigABName);
+    }
+}
