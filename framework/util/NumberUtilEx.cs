@@ -19,7 +19,7 @@ public static class NumberUtilEx
     public static List<T> Clone<T>(this List<T> list) where T : ICloneable
     {
         var copy = new List<T>(list.Count);
-        foreach (var e in list) copy.Add(e is null ? e : (T)e.Clone());
+        foreach (var e in list) copy.Add(e is null ? default! : (T)e.Clone());
         return copy;
     }
 }

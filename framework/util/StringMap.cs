@@ -12,7 +12,7 @@ public sealed class StringMap : Component
     {
         foreach (var kv in map)
         {
-            if (kv.key != key) continue;
+            if (kv is null || kv.key != key) continue;
             kv.value = value;
             return;
         }
@@ -23,10 +23,10 @@ public sealed class StringMap : Component
     public string? Get(string key)
     {
         foreach (var kv in map)
-            if (kv.key == key) return kv.value;
+            if (kv is not null && kv.key == key) return kv.value;
         return null;
     }
 
     /// <summary>Removes every entry with the key.</summary>
-    public void Remove(string key) => map.RemoveAll(kv => kv.key == key);
+    public void Remove(string key) => map.RemoveAll(kv => kv is not null && kv.key == key);
 }
