@@ -77,6 +77,10 @@ public static class FieldReader
         {
             return ConvertCore(v, type, ctx);
         }
+        catch (FormatException e) when (!e.Message.StartsWith(ctx.file, StringComparison.Ordinal))
+        {
+            throw new FormatException($"{ctx.file}: field '{what}': {e.Message}", e);
+        }
         catch (Exception e) when (e is not FormatException)
         {
             throw new FormatException($"{ctx.file}: field '{what}' cannot be read as {type.Name}: {e.Message}", e);

@@ -20,6 +20,7 @@ public abstract class Component : EngineObject
 
     public SceneObject sceneObject { get; internal set; } = null!;
 
+
     public Transform transform => sceneObject.transform;
 
     /// <summary>Turns the per-frame hooks on and off; raises enabled/disabled while the object is active.</summary>
@@ -70,7 +71,8 @@ public abstract class Component : EngineObject
 
     internal void RefreshState()
     {
-        if (isDestroyed) return;
+        // Not attached yet: the loader sets fields (and enabled) before the component joins its object.
+        if (isDestroyed || sceneObject is null) return;
         var live = sceneObject.isLive;
         if (live && !created_)
         {

@@ -17,14 +17,14 @@ public class ResourcePreloaderTests : IDisposable
         public readonly List<string> requested = new();
         public readonly List<ManualLoad> loads = new();
 
-        public sealed class ManualLoad(EngineObject asset) : IAssetLoadProgress
+        public sealed class ManualLoad(EngineObject loaded) : IAssetLoadProgress
         {
             private CompletedEvent completed_;
             public bool isDone { get; private set; }
             public int totalTask => 1;
             public int completeTask => isDone ? 1 : 0;
             public float progress { get; set; }
-            public EngineObject? asset => isDone ? asset : null;
+            public EngineObject? asset => isDone ? loaded : null;
             public event Action<IActionProgress> completed { add => completed_.Add(value); remove => completed_.Remove(value); }
             public void Finish() { isDone = true; progress = 1; completed_.Raise(this); }
         }
