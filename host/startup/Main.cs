@@ -14,17 +14,11 @@ public class Main : Component
     public const string LoadingViewPath = "Canvas/LoadingUI";
     public const string LoadingUIBundle = "ui/loadingui";
 
-    private bool is_exception_occur_;
     private SimpleProgress init_progress_ = new();
     private ProgressSliderView? slide_view_;
     public ABSettings settings = null!;
-    private bool is_lua_inited_;
 
     public SimpleProgress initProgress => init_progress_;
-
-    public bool isExceptionOccur => is_exception_occur_;
-
-    public bool isLuaInited => is_lua_inited_;
 
     /// <summary>Raised when the start-up sequence has finished its last stage.</summary>
     public event Action? startupFinished;
