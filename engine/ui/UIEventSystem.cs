@@ -43,7 +43,7 @@ public sealed class UIEventSystem : Component
         data_.delta = moved;
         data_.position = position;
         if (pressed) Down(position);
-        if (PointerInput.isDown || released) DragStep(position, moved);
+        if (PointerInput.isDown && !pressed) DragStep(position, moved);
         if (released) Up(position);
     }
 
