@@ -53,6 +53,12 @@ public static class GameLauncher
 
     private static int RunWindow(HostOptions options)
     {
-        throw new NotSupportedException("the window host is not available yet");
+        var window = new WindowHostOptions
+        {
+            title = "Ostrum",
+            maxFrames = options.frames ?? 0,
+            screenshotPath = options.screenshot,
+        };
+        return WindowHost.Run(window, runtime => LoadStartScene(runtime));
     }
 }

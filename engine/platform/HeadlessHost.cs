@@ -18,7 +18,22 @@ public sealed class HeadlessHost : IDisposable
         clock = new ManualClock();
         EngineLog.captured += Capture;
         runtime = new EngineRuntime(clock);
+        recorder = new DrawRecorder();
+        runtime.renderer = new FrameRenderer(recorder, () => (screenWidth, screenHeight));
     }
+
+    /// <summary>What the last frame would have drawn.</summary>
+    public DrawRecorder recorder { get; }
+
+    public IReadOnlyList<DrawCall> drawCalls => recorder.calls;
+
+    /// <summary>The pretend screen size the UI lays out against.</summary>
+    public int screenWidth { get; set; } = 1280;
+
+    public int screenHeight { get; set; } = 720;
+
+    /// <summary>Queues a click (press and release) at a screen point, Y down as a window reports it.</summary>
+    public void Click(System.Numerics.Vector2 screenPoint) => PointerInput.InjectClick(screenPoint);
 
     public ManualClock clock { get; }
 
