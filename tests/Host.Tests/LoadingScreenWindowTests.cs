@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using engine;
+using testkit;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace tests;
+
+/// <summary>The built game in a real window (under Xvfb in CI): the loading bar is drawn full.</summary>
+public class LoadingScreenWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void SixtyFramesInTheWindowShowAFullLoadingBar()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
+                "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
+            output.WriteLine("skipped: no DISPLAY");
+            return;
+        }
+        using var data = new TempDir();
+        var shot = Path.Combine(data.path, "shot.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "ostrum.dll"), "--frames", "60", "--screenshot", shot, "--data-root", data.path })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+
+        var image = Texture.Decode(File.ReadAllBytes(shot), "shot");
+        Assert.Equal((1280, 720), (image.width, image.height));
+        // The bar spans 900 of 1280 reference pixels, 140 above the bottom; the fill is the accent colour.
+        AssertNear(ColorF.FromBytes(0xFC, 0xA3, 0x11), PixelAt(image, 1060, 720 - 140));
+        AssertNear(ColorF.FromBytes(0xFC, 0xA3, 0x11), PixelAt(image, 220, 720 - 140));
+        AssertNear(ColorF.FromBytes(0x14, 0x21, 0x3D), PixelAt(image, 40, 40));
+    }
+
+    // Texture rows run from the top, as the window's do.
+    private static ColorF PixelAt(Texture t, int x, int windowY) => t.GetPixel(x, windowY);
+
+    private static void AssertNear(ColorF expected, ColorF actual)
+    {
+        var ok = Math.Abs(expected.r - actual.r) < 0.05f && Math.Abs(expected.g - actual.g) < 0.05f && Math.Abs(expected.b - actual.b) < 0.05f;
+        Assert.True(ok, $"expected {expected}, got {actual}");
+    }
+}
