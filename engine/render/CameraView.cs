@@ -49,7 +49,7 @@ public sealed class CameraView : Component
         return new Vector3((ndcX + 1) * 0.5f * screenWidth, (1 - ndcY) * 0.5f * screenHeight, -view.Z);
     }
 
-    /// <summary>The world position at distance <paramref name="depth"/> in front of the camera under a screen point.</summary>
+    /// <summary>The world position under a screen point (x, y in pixels, Y down) at distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, Screen.width, Screen.height);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen, int screenWidth, int screenHeight)

@@ -73,7 +73,7 @@ public sealed class UIEventSystem : Component
         click_handler_ = FindHandler<IPointerClickHandler>(hit);
         drag_handler_ = FindHandler<IDragHandler>(hit);
         data_.pressObject = (press_handler_ ?? click_handler_)?.sceneObject;
-        if (press_handler_ is IPointerDownHandler down) Send(press_handler_, () => down.OnPointerDown(data_));
+        if (press_handler_ is not null) Send(press_handler_, Kind.Down);
     }
 
     private void DragStep(Vector2 position, Vector2 moved)
@@ -84,10 +84,9 @@ public sealed class UIEventSystem : Component
             if (Vector2.Distance(position, data_.pressPosition) < dragThreshold) return;
             data_.dragging = true;
             data_.dragObject = drag_handler_.sceneObject;
-            if (FindHandler<IBeginDragHandler>(drag_handler_.sceneObject) is IBeginDragHandler begin)
-                Send((Component)begin, () => begin.OnBeginDrag(data_));
+            if (FindHandler<IBeginDragHandler>(drag_handler_.sceneObject) is { } begin) Send(begin, Kind.BeginDrag);
         }
-        if (moved != Vector2.Zero && drag_handler_ is IDragHandler drag) Send(drag_handler_, () => drag.OnDrag(data_));
+        if (moved != Vector2.Zero) Send(drag_handler_, Kind.Drag);
     }
 
     private void Up(Vector2 position)
@@ -95,14 +94,12 @@ public sealed class UIEventSystem : Component
         var hit = Raycast(position);
         data_.hitObject = hit;
         var pressObject = data_.pressObject;
-        if (pressObject is not null && FindHandler<IPointerUpHandler>(pressObject) is IPointerUpHandler up)
-            Send((Component)up, () => up.OnPointerUp(data_));
+        if (pressObject is not null && FindHandler<IPointerUpHandler>(pressObject) is { } up) Send(up, Kind.Up);
         // A click needs the release over the same control that took the press, and no drag in between.
-        if (!data_.dragging && click_handler_ is IPointerClickHandler click && !click_handler_.isDestroyed
+        if (!data_.dragging && click_handler_ is not null && !click_handler_.isDestroyed
             && FindHandler<IPointerClickHandler>(hit) == click_handler_)
-            Send(click_handler_, () => click.OnPointerClick(data_));
-        if (data_.dragging && data_.dragObject is { } dragged && FindHandler<IEndDragHandler>(dragged) is IEndDragHandler end)
-            Send((Component)end, () => end.OnEndDrag(data_));
+            Send(click_handler_, Kind.Click);
+        if (data_.dragging && data_.dragObject is { } dragged && FindHandler<IEndDragHandler>(dragged) is { } end) Send(end, Kind.EndDrag);
         press_handler_ = click_handler_ = drag_handler_ = null;
         data_.pressObject = null;
         data_.dragObject = null;
@@ -121,11 +118,22 @@ public sealed class UIEventSystem : Component
         return null;
     }
 
-    private static void Send(Component target, Action call)
+    private enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag }
+
+    // A switch rather than a delegate, so a drag does not allocate every frame.
+    private void Send(Component target, Kind kind)
     {
         try
         {
-            call();
+            switch (kind)
+            {
+                case Kind.Down: ((IPointerDownHandler)target).OnPointerDown(data_); break;
+                case Kind.Up: ((IPointerUpHandler)target).OnPointerUp(data_); break;
+                case Kind.Click: ((IPointerClickHandler)target).OnPointerClick(data_); break;
+                case Kind.BeginDrag: ((IBeginDragHandler)target).OnBeginDrag(data_); break;
+                case Kind.Drag: ((IDragHandler)target).OnDrag(data_); break;
+                case Kind.EndDrag: ((IEndDragHandler)target).OnEndDrag(data_); break;
+            }
         }
         catch (Exception e)
         {
