@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using gameplay;
 using testkit;
 using Xunit;
@@ -29,24 +28,11 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.dataRoot);
     }
 
-    private static (int code, string output) RunHost(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "ostrum.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the host did not exit within a minute");
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
-    public void HeadlessRunOfTenFramesExitsCleanlyAndWritesItsLog()
+    public async Task HeadlessRunOfTenFramesExitsCleanlyAndWritesItsLog()
     {
         using var data = new TempDir();
-        var (code, output) = RunHost("--headless", "--frames", "10", "--data-root", data.path);
+        var (code, output) = await HostProcess.RunAsync("--headless", "--frames", "10", "--data-root", data.path);
         Assert.True(code == 0, output);
         Assert.Contains("=======game start!", output);
         Assert.Contains("loading 1 at frame 3", output);
@@ -54,9 +40,9 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void UnknownOptionExitsWithStatusTwo()
+    public async Task UnknownOptionExitsWithStatusTwo()
     {
-        var (code, output) = RunHost("--bogus");
+        var (code, output) = await HostProcess.RunAsync("--bogus");
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--bogus'", output);
         Assert.Contains("usage: ostrum", output);

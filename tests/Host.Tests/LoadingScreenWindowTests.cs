@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using engine;
 using testkit;
 using Xunit;
@@ -10,7 +9,7 @@ namespace tests;
 public class LoadingScreenWindowTests(ITestOutputHelper output)
 {
     [Fact]
-    public void SixtyFramesInTheWindowShowAFullLoadingBar()
+    public async Task SixtyFramesInTheWindowShowAFullLoadingBar()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -21,14 +20,8 @@ public class LoadingScreenWindowTests(ITestOutputHelper output)
         }
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "shot.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "ostrum.dll"), "--frames", "60", "--screenshot", shot, "--data-root", data.path })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
-        Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+        var (code, log) = await HostProcess.RunAsync("--frames", "60", "--screenshot", shot, "--data-root", data.path);
+        Assert.True(code == 0, log);
 
         var image = Texture.Decode(File.ReadAllBytes(shot), "shot");
         Assert.Equal((1280, 720), (image.width, image.height));
