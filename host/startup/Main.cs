@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using engine;
 using ostrum;
+using Timer = ostrum.Timer;
 
 namespace gameplay;
 
@@ -57,7 +58,9 @@ public class Main : Component
         SetProgress(0.1f);
         yield return null;
 
-        // Stage 2: framework messages go to the engine's log from here on; the pool root exists.
+        // Stage 2: the timer manager exists before game code needs it; framework messages go to the
+        // engine's log from here on; the pool root exists.
+        Timer.Register(5f, null);
         LogSystem.logger = new EngineLogger();
         var poolRoot = new SceneObject("PoolRoot");
         ResourceManager.Identify(poolRoot);

@@ -6,6 +6,7 @@ namespace gameplay;
 /// <summary>The back end that start-up installs: bundles, or the strict built-in-resources loader.</summary>
 public class ResourceLoaderWrapper : IResourceLoader
 {
+    private readonly StopWatch timer_ = new();
     private readonly bool is_ab_loader_;
     private readonly IResourceLoader loader_;
 
@@ -21,7 +22,16 @@ public class ResourceLoaderWrapper : IResourceLoader
 
     public IResourceLoader innerLoader => loader_;
 
-    public T? LoadAsset<T>(string abname, string asset) where T : EngineObject => loader_.LoadAsset<T>(abname, asset);
+    /// <summary>Forwards and times the load; the time stays in the stop watch for whoever inspects it.</summary>
+    public T? LoadAsset<T>(string abname, string asset) where T : EngineObject
+    {
+        timer_.Start();
+        var result = loader_.LoadAsset<T>(abname, asset);
+        timer_.Stop();
+        return result;
+    }
+
+    public StopWatch loadTimer => timer_;
 
     public IActionProgress LoadABAsync(string ab) => loader_.LoadABAsync(ab);
 
