@@ -23,6 +23,13 @@ public static class AssetKinds
         foreach (var font in new[] { ".ttf", ".otf" })
             Register(new AssetKind(font, [typeof(FontAsset)], static (src, _) => FontAsset.FromBytes(src.ReadBytes(), src.name)));
         Register(new AssetKind(".atlas.json", [typeof(SpriteAtlas)], DecodeAtlas));
+        foreach (var audio in new[] { ".wav", ".ogg", ".mp3" })
+            Register(new AssetKind(audio, [typeof(AudioClip)], static (src, _) => AudioClip.FromFile(src.ReadBytes(), src.path, src.name)));
+        foreach (var mesh in new[] { ".obj", ".gltf", ".glb" })
+            Register(new AssetKind(mesh, [typeof(Mesh)], static (src, _) => Mesh.FromFile(src.ReadBytes(), src.path, src.name)));
+        // Texture references resolve through the resource layer, which lives on the main thread.
+        Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
+        Register(new AssetKind(BundleManifest.Suffix, [typeof(BundleManifest)], static (src, _) => BundleManifest.FromJson(src.ReadText(), src.path, src.name)));
     }
 
     // A picture file serves as a texture, or as one sprite covering the whole texture.
