@@ -1,0 +1,47 @@
+using System.CommandLine;
+
+namespace contenttool;
+
+/// <summary>
+/// The command line of ostrum-content. Each command is a thin shell over a library class, so tests
+/// call the library directly; publish, serve, keygen and encrypt join as sub-commands here.
+/// </summary>
+public static class ContentCli
+{
+    public static RootCommand Create(TextWriter output, TextWriter error)
+    {
+        var root = new RootCommand("Builds and publishes Ostrum content.");
+        root.Subcommands.Add(BuildCommand(output, error));
+        return root;
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var parse = Create(output, error).Parse(args);
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static Command BuildCommand(TextWriter output, TextWriter error)
+    {
+        var src = new Argument<string>("SRC") { Description = "The content folder (holding Bundles/)." };
+        var outDir = new Argument<string>("OUT") { Description = "The content root to write the bundles and the manifest into." };
+        var command = new Command("build", "Builds every SRC/Bundles/<bundle name>/ folder into OUT/<bundle name>, and the manifest OUT/StreamingAssets.");
+        command.Arguments.Add(src);
+        command.Arguments.Add(outDir);
+        command.SetAction(parse =>
+        {
+            try
+            {
+                var result = BundleBuilder.Build(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir));
+                output.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
+                return 0;
+            }
+            catch (ContentBuildException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                return 1;
+            }
+        });
+        return command;
+    }
+}
