@@ -36,6 +36,14 @@ public static class FieldReader
                 continue;
             }
             var value = p.Value;
+            if (field.FieldType == typeof(Sprite) && value.ValueKind == JsonValueKind.Object && value.TryGetProperty("atlas", out var atlasName))
+            {
+                // A sprite of an atlas arrives when the game has loaded the atlas, maybe frames later.
+                var spriteName = value.TryGetProperty("sprite", out var sn) ? sn.GetString() ?? "" : "";
+                var owner = target;
+                SpriteAtlasRequests.Request(atlasName.GetString() ?? "", atlas => field.SetValue(owner, atlas?.GetSprite(spriteName)));
+                continue;
+            }
             if (ctx.root is not null && ContainsRef(value))
             {
                 // References need the whole tree; read this field once everything exists.

@@ -223,6 +223,7 @@ public sealed class EngineRuntime : IDisposable
         if (disposed_) return;
         for (var i = scenes_.Count - 1; i >= 0; i--) UnloadScene(scenes_[i]);
         disposed_ = true;
+        SpriteAtlasRequests.ClearPending();
         if (current_ == this) current_ = null;
     }
 }

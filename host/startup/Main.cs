@@ -31,6 +31,7 @@ public class Main : Component
         settings = BuiltinResources.Load<ABSettings>("ABSettings")
             ?? throw new InvalidOperationException("the built-in settings asset \"ABSettings\" is missing");
         ResourceManager.instance.loader = new ResourceLoaderWrapper(settings.IS_USE_AB);
+        SpriteAtlasRequests.requested += OnAtlasRequest;
 
         var view = SceneObject.FindInScenes(LoadingViewPath)
             ?? throw new InvalidOperationException($"the start scene has no \"{LoadingViewPath}\"");
@@ -95,6 +96,17 @@ public class Main : Component
     {
         LogSystem.Info("{0} loaded", settings.ConfigABName);
     }
+
+    /// <summary>Serves the engine's request for an atlas that is not loaded yet, from the bundle "atlas/" + its name.</summary>
+    public void OnAtlasRequest(string atlasName, Action<SpriteAtlas?> callback)
+    {
+        LogSystem.Info("on atlas request {0}", atlasName);
+        var p = ResourceManager.instance.LoadAssetAsync("atlas/" + atlasName.ToLowerInvariant(), atlasName, typeof(SpriteAtlas));
+        if (p.isDone) callback(p.asset as SpriteAtlas);
+        else p.completed += _ => callback(p.asset as SpriteAtlas);
+    }
+
+    protected override void OnDestroy() => SpriteAtlasRequests.requested -= OnAtlasRequest;
 
     private void SetProgress(float value)
     {

@@ -124,4 +124,31 @@ public class StartupTests : IDisposable
         Assert.Equal(16, Convert.FromBase64String(settings.LuaEncryptIV).Length);
         Assert.Equal("ConfigAB", settings.ConfigABName);
     }
+
+    [Fact]
+    public void AtlasSpritesOfTheStartSceneArriveThroughTheAtlasRequest()
+    {
+        Start();
+        LogSystem.logger = new EngineLogger();
+        var logo = SceneObject.FindInScenes("Canvas/LoadingUI/Logo")!.GetComponent<Image>()!;
+        // The scene asked for the atlas while it was read; Main serves the request when it starts.
+        Assert.Null(logo.sprite);
+        host_.Step();
+        Assert.Equal("star", logo.sprite?.name);
+        Assert.Equal(64f, logo.sprite!.rect.width);
+    }
+
+    [Fact]
+    public void AtlasRequestForAMissingAtlasDeliversNull()
+    {
+        var main = Start();
+        host_.Step();
+        LogSystem.logger = new EngineLogger();
+        SpriteAtlas? delivered = new SpriteAtlas("sentinel", Texture.Solid("t", 1, 1, ColorF.white));
+        // The strict built-in back end refuses a missing asset; the request reports it.
+        var e = Record.Exception(() => main.OnAtlasRequest("NoSuchAtlas", a => delivered = a));
+        Assert.Contains("[Info]:on atlas request NoSuchAtlas", log_.messages);
+        Assert.IsType<InvalidOperationException>(e);
+        Assert.Equal("load asset failed, not find asset atlas/nosuchatlas/NoSuchAtlas", e!.Message);
+    }
 }
