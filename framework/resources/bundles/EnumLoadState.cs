@@ -1,0 +1,9 @@
+namespace ostrum;
+
+/// <summary>The state of one bundle file's loader.</summary>
+public enum EnumLoadState
+{
+    NOT_LOAD = 0,
+    LOADING = 1,
+    LOADED = 2,
+}
