@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace tests;
+namespace testkit;
 
 /// <summary>Writes RGBA pixels as a PNG file, independently of the engine's decoder.</summary>
-internal static class TestPng
+public static class TestPng
 {
     public static byte[] Encode(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {

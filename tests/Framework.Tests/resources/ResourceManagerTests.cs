@@ -18,6 +18,13 @@ public class ResourceManagerTests : IDisposable
         dir_.Write("ui/loadingui/Tips.txt", "hello");
         dir_.Write("ui/loadingui/Panel.object.json", """{ "name": "Panel", "position": [1, 2, 3], "children": [ { "name": "Label" } ] }""");
         dir_.Write("empty/.keep.meta", "");
+        var png = TestPng.Encode(4, 2, (x, _) => x < 2 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255));
+        const string atlas = """{ "texture": "icons.png", "sprites": [ { "name": "red", "x": 0, "y": 0, "w": 2, "h": 2 }, { "name": "blue", "x": 2, "y": 0, "w": 2, "h": 2 } ] }""";
+        foreach (var folder in new[] { "atlas", "icons" })
+        {
+            dir_.Write(folder + "/icons.png", png);
+            dir_.Write(folder + "/icons.atlas.json", atlas);
+        }
         BuiltinResources.SetRoot(dir_.path);
         LogSystem.logger = new EngineLogger();
         ResourceManager.ResetForTests();
@@ -123,5 +130,29 @@ public class ResourceManagerTests : IDisposable
     {
         rm_.UnloadUnusedAsset();
         Assert.Contains("[Info]:==============tmp: on unload unused asset!", log_.messages);
+    }
+
+    [Theory]
+    [InlineData("atlas/icons", "blue")]   // bundle "atlas", atlas "icons"
+    [InlineData("icons", "red")]          // no "/": bundle and atlas are both "icons"
+    public void TwoArgumentLoadSpriteSplitsTheAtlasPath(string path, string sprite)
+    {
+        Assert.Equal(sprite, rm_.LoadSprite(path, sprite)!.name);
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void MissingAtlasAndMissingSpriteAreReported()
+    {
+        Assert.Null(rm_.LoadSprite("atlas", "none", "red"));
+        Assert.Equal("[Error]:not find atlas abname=atlas prefab_name=none", Assert.Single(log_.errors));
+
+        Sprite? got = null;
+        var calls = 0;
+        rm_.LoadAtlasSpriteAsync("atlas", "icons", "green", s => { got = s; calls++; });
+        for (var i = 0; i < 200 && calls == 0; i++) { Thread.Sleep(2); runtime_.Step(); }
+        Assert.Equal(1, calls);
+        Assert.Null(got);
+        Assert.Contains("[Error]:not find sprite green in atlas atlas/icons", log_.errors);
     }
 }
