@@ -3,7 +3,7 @@ using engine;
 namespace testkit;
 
 /// <summary>Captures the engine log for one test and keeps the console quiet.</summary>
-public sealed class LogCapture : IDisposable
+public class LogCapture : IDisposable
 {
     private readonly List<(EnumLogLevel level, string message)> lines_ = new();
     private readonly object lock_ = new();
@@ -23,6 +23,9 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>The same as <see cref="lines"/>, under the name older tests use.</summary>
+    public IReadOnlyList<(EnumLogLevel level, string message)> entries => lines;
+
     public IEnumerable<string> messages => lines.Select(l => l.message);
 
     public IEnumerable<string> errors => lines.Where(l => l.level == EnumLogLevel.ERROR).Select(l => l.message);
@@ -36,6 +39,9 @@ public sealed class LogCapture : IDisposable
         Xunit.Assert.True(bad.Length == 0, "unexpected log lines:\n" + string.Join("\n", bad));
     }
 
+    /// <summary>Exactly one line was written, with this level and text.</summary>
+    public void AssertSingle(EnumLogLevel level, string message) => Xunit.Assert.Equal(new[] { (level, message) }, lines);
+
     public void Clear()
     {
         lock (lock_) lines_.Clear();
@@ -46,7 +52,7 @@ public sealed class LogCapture : IDisposable
         lock (lock_) lines_.Add((level, message));
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         EngineLog.captured -= OnLog;
         EngineLog.SetConsole(Console.Out);

@@ -1,38 +1,10 @@
-using engine;
+using testkit;
 using Xunit;
 
 namespace tests;
 
-/// <summary>Captures the engine log for one test and keeps the console quiet.</summary>
-internal sealed class LogTap : IDisposable
+/// <summary>The shared log capture, stricter: a clean log here means nothing at all was written.</summary>
+internal sealed class LogTap : LogCapture
 {
-    private readonly List<(EnumLogLevel level, string message)> entries_ = new();
-
-    public LogTap()
-    {
-        EngineLog.SetConsole(TextWriter.Null);
-        EngineLog.captured += OnCaptured;
-    }
-
-    public IReadOnlyList<(EnumLogLevel level, string message)> entries
-    {
-        get { lock (entries_) return entries_.ToArray(); }
-    }
-
-    public void AssertClean() => Assert.Empty(entries);
-
-    /// <summary>Exactly one entry was written, with this level and text.</summary>
-    public void AssertSingle(EnumLogLevel level, string message) =>
-        Assert.Equal(new[] { (level, message) }, entries);
-
-    private void OnCaptured(EnumLogLevel level, string message)
-    {
-        lock (entries_) entries_.Add((level, message));
-    }
-
-    public void Dispose()
-    {
-        EngineLog.captured -= OnCaptured;
-        EngineLog.SetConsole(Console.Out);
-    }
+    public new void AssertClean() => Assert.Empty(entries);
 }
