@@ -1,0 +1,27 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace ostrum;
+
+/// <summary>
+/// One column bound to a field of row type <typeparamref name="T"/>: a compiled setter, the plain
+/// converter of the field's type and, when chosen, a compiled call of the parse function. Built
+/// once per (row type, field, function) and shared, so converting a cell does no reflection.
+/// </summary>
+internal abstract class ColumnBinder<T> where T : Config
+{
+    private static readonly ConcurrentDictionary<(FieldInfo, MethodInfo?), ColumnBinder<T>> cache_ = new();
+
+    public static ColumnBinder<T> For(FieldInfo field, MethodInfo? parseFunc) =>
+        cache_.GetOrAdd((field, parseFunc), static key =>
+        {
+            var type = typeof(FieldBinder<,>).MakeGenericType(typeof(T), key.Item1.FieldType);
+            return (ColumnBinder<T>)Activator.CreateInstance(type, key.Item1, key.Item2)!;
+        });
+
+    /// <summary>Converts a non-empty cell with the field type's plain conversion and stores it.</summary>
+    public abstract void SetPlain(T record, ReadOnlySpan<char> cell);
+
+    /// <summary>Calls the parse function on the record and stores its result.</summary>
+    public abstract void SetParsed(T record, string cell, List<string> parms);
+}
