@@ -1,0 +1,134 @@
+using System.Collections;
+using engine;
+
+namespace ostrum;
+
+public partial class AssetBundleUpdator
+{
+    private IEnumerator DownloadRoutine()
+    {
+        if (!update_ready_)
+        {
+            // Installing without a usable published list (no check, a failed one, a lower version)
+            // would replace the installed list with whatever the update folder holds.
+            LogSystem.Error("StartUpdate needs a finished update check; nothing was installed");
+            progress_ = 1f;
+            yield break;
+        }
+        progress_ = Ratio(downloaded_size_, download_size_);
+        is_checking_ = false;
+
+        for (var i = 0; i < update_files_.Count; i++)
+        {
+            var entry = update_files_[i];
+            cur_file_size_ = entry.size;
+            string address, destination;
+            try
+            {
+                address = GetRemoteABUrl(entry.file_path);
+                destination = FileList.Resolve(updateFolder, entry.file_path);
+            }
+            catch (ArgumentException e)
+            {
+                ReportError("update", "update file " + entry.file_path + " failed!", 0, e.Message);
+                yield break;
+            }
+            LogSystem.Info("create file " + destination);
+            var request = WebRequest.Download(address, destination);
+            request.computeMd5 = true;
+            request_ = request.Send();
+            yield return request;
+            request_ = null;
+            if (!request.isSuccess)
+            {
+                ReportError("update", "update file " + address + " failed!", request.responseCode, request.error);
+                yield break;
+            }
+            if (request.downloadedBytes != entry.size || !string.Equals(request.md5, entry.md5, StringComparison.OrdinalIgnoreCase))
+            {
+                // Wrong bytes are never journaled or installed; the next check fetches the file again.
+                TryDelete(destination);
+                ReportError("update", "update file " + address + " failed!", request.responseCode,
+                    $"received {request.downloadedBytes} bytes with MD5 {request.md5}, the list names {entry.size} bytes with MD5 {entry.md5}");
+                yield break;
+            }
+            downloaded_size_ += cur_file_size_;
+            FileList.AppendJournal(updateFolder + "/" + FileList.JournalFile, entry);
+            progress_ = Ratio(downloaded_size_, download_size_);
+        }
+
+        try
+        {
+            Install();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportError("update", "install failed!", 0, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves the downloaded files into place, then writes the new list whole. A process killed in
+    /// between leaves the old list and a journal whose files are either still in the update folder
+    /// or already in place; the next check recognises both and installs the rest.
+    /// </summary>
+    private void Install()
+    {
+        var step = 0;
+        MoveIntoPlace(done_files_, ref step);
+        MoveIntoPlace(update_files_, ref step);
+
+        var remoteList = updateFolder + "/" + FileList.RemoteListFile;
+        if (File.Exists(remoteList)) AtomicFile.WriteAllBytes(dataRoot + "/" + FileList.ListFile, File.ReadAllBytes(remoteList));
+        installStepHook?.Invoke(step++);
+
+        // Only the listed files were moved; anything else left in the update folder goes with it.
+        if (Directory.Exists(updateFolder)) Directory.Delete(updateFolder, recursive: true);
+        Directory.CreateDirectory(updateFolder);
+        installStepHook?.Invoke(step++);
+
+        foreach (var gone in delete_files_)
+        {
+            var path = FileList.Resolve(dataRoot, gone.file_path);
+            if (File.Exists(path)) TryDelete(path);
+        }
+
+        persist_version_.CopyFrom(remote_version_);
+        ResourceManager.instance.versions.CopyFrom(persist_version_);
+        update_ready_ = false;
+        pending_install_ = false;
+        update_files_.Clear();
+        done_files_.Clear();
+        delete_files_.Clear();
+        progress_ = 1f;
+        LogSystem.Info("update complete!");
+    }
+
+    private void MoveIntoPlace(List<ABFileInfo> entries, ref int step)
+    {
+        foreach (var entry in entries)
+        {
+            var source = FileList.Resolve(updateFolder, entry.file_path);
+            // A file already moved by an install that was cut off is in place; nothing to move.
+            if (File.Exists(source))
+            {
+                var target = FileList.Resolve(dataRoot, entry.file_path);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Move(source, target, overwrite: true);
+            }
+            installStepHook?.Invoke(step++);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogSystem.Error("cannot delete {0}: {1}", path, e.Message);
+        }
+    }
+}

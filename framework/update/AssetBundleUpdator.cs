@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using engine;
+
+namespace ostrum;
+
+/// <summary>
+/// Keeps the writable content folder in step with the packaged content (extraction) and with the
+/// content published on an update server (update check and download). The game's scripts drive it
+/// in a fixed order: ExtractCheck, StartExtract when needed, NeedUpdateCheck until Progress() is 1,
+/// then IsRequireClientUpdate / IsNeedUpdate and StartUpdate until Progress() is 1 again.
+/// </summary>
+public partial class AssetBundleUpdator : Component
+{
+    public bool ENABLE_HOT_UPDATE = true;
+    public string REMOTE_AB_URL = "";
+
+    private string tmp_dir_ = "/updating";
+    private bool is_need_extract_;
+    private readonly VersionInfo persist_version_ = new();
+    private readonly VersionInfo content_version_ = new();
+    private readonly VersionInfo remote_version_ = new();
+    private bool is_require_client_update_;
+    private bool is_checking_ = true;
+    private long download_size_;
+    private long cur_file_size_;
+    private long downloaded_size_;
+    private readonly List<ABFileInfo> update_files_ = new();
+    private readonly List<ABFileInfo> done_files_ = new();
+    private readonly List<ABFileInfo> delete_files_ = new();
+    private WebRequest? request_;
+    private float progress_;
+    private Action<string>? error_cb_;
+    private readonly ActionProgress extract_progress_ = new();
+
+    // Only a check that read a usable published list may be installed by StartUpdate.
+    private bool update_ready_;
+
+    // An earlier install was cut off after moving some files in; the list still has to be installed.
+    private bool pending_install_;
+
+    /// <summary>Called after each step of an install; tests stop the process there to check crash safety.</summary>
+    internal Action<int>? installStepHook;
+
+    private string dataRoot => PathUtil.PersistentDataPath();
+    private string packageRoot => PathUtil.AppContentPath();
+    private string updateFolder => dataRoot + tmp_dir_;
+
+    public VersionInfo persist_version() => persist_version_;
+
+    public VersionInfo remote_version() => remote_version_;
+
+    public void ExtractCheck(Action? completecb) => StartRoutine(ExtractCheckRoutine(completecb));
+
+    public bool IsNeedExtract()
+    {
+        LogSystem.Info("persist_path=" + dataRoot);
+        LogSystem.Info("content_path=" + packageRoot);
+        LogSystem.Info("remote_path=" + REMOTE_AB_URL);
+        LogSystem.Info("check is need extract!");
+        return is_need_extract_;
+    }
+
+    public IActionProgress StartExtract()
+    {
+        extract_progress_.Reset();
+        StartRoutine(ExtractRoutine());
+        return extract_progress_;
+    }
+
+    public void NeedUpdateCheck()
+    {
+        if (ENABLE_HOT_UPDATE) StartRoutine(UpdateCheckRoutine());
+        else progress_ = 1f;
+    }
+
+    public bool IsRequireClientUpdate() => is_require_client_update_;
+
+    /// <summary>Files to fetch, or downloaded files an interrupted update has not installed yet.</summary>
+    public bool IsNeedUpdate() => ENABLE_HOT_UPDATE && (update_files_.Count > 0 || done_files_.Count > 0 || pending_install_);
+
+    public long GetTotalUpdateSize() => download_size_;
+
+    public void StartUpdate() => StartRoutine(DownloadRoutine());
+
+    public float Progress() => progress_;
+
+    public long GetUpdatedSize()
+    {
+        var running = !is_checking_ && request_ is { isDone: false } ? (long)(request_.downloadProgress * cur_file_size_) : 0;
+        return downloaded_size_ + running;
+    }
+
+    public void SetErrorCallback(Action<string>? cb) => error_cb_ = cb;
+
+    /// <summary>
+    /// The address of a listed file: the base address, the path with each segment escaped, and a
+    /// time suffix so no cache answers. Throws for an unsafe path or a base that is not http(s),
+    /// and checks that the path cannot have changed the server.
+    /// </summary>
+    public string GetRemoteABUrl(string fileRelativePath)
+    {
+        var problem = FileList.PathProblem(fileRelativePath);
+        if (problem is not null) throw new ArgumentException($"refused path '{fileRelativePath}': {problem}", nameof(fileRelativePath));
+        var baseText = REMOTE_AB_URL.TrimEnd('/');
+        if (!Uri.TryCreate(baseText, UriKind.Absolute, out var baseUri)
+            || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps)
+            || baseUri.Query.Length > 0 || baseUri.Fragment.Length > 0)
+            throw new ArgumentException($"REMOTE_AB_URL '{REMOTE_AB_URL}' is not an http or https base address");
+        var text = new StringBuilder(baseText, baseText.Length + fileRelativePath.Length + 20);
+        foreach (var segment in fileRelativePath[1..].Split('/')) text.Append('/').Append(Uri.EscapeDataString(segment));
+        text.Append("?v=").Append(TimeUtil.LocalNow().ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture));
+        var address = text.ToString();
+        var uri = new Uri(address);
+        if (uri.Scheme != baseUri.Scheme || uri.Host != baseUri.Host || uri.Port != baseUri.Port || uri.UserInfo != baseUri.UserInfo)
+            throw new ArgumentException($"refused path '{fileRelativePath}': it changes the server");
+        return address;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (request_ is null || request_.isDone) return;
+        var p = request_.downloadProgress;
+        progress_ = is_checking_ ? p : Ratio(p * cur_file_size_ + downloaded_size_, download_size_);
+    }
+
+    protected override void OnDestroy()
+    {
+        request_?.Dispose();
+        request_ = null;
+    }
+
+    /// <summary>Every failure of a request is reported here: the log, then the host's error sink.</summary>
+    private void ReportError(string id, string message, long responseCode, string? error)
+    {
+        LogSystem.Error("{0}: {1} errorcode:{2} error: {3}", id, message, responseCode, error);
+        error_cb_?.Invoke(id + " error: " + message);
+    }
+
+    // Nothing to fetch counts as finished, never as 0/0.
+    private static float Ratio(double done, long total) => total <= 0 ? 1f : (float)Math.Clamp(done / total, 0, 1);
+
+    // A list may not name the installed list itself or anything in the update folder, which the updater wipes.
+    private bool IsReserved(string filePath) =>
+        filePath == "/" + FileList.ListFile
+        || filePath == tmp_dir_
+        || filePath.StartsWith(tmp_dir_ + "/", StringComparison.Ordinal);
+
+    private static string[] ReadLinesOrEmpty(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
+}
