@@ -12,6 +12,8 @@ public static class ContentCli
     {
         var root = new RootCommand("Builds and publishes Ostrum content.");
         root.Subcommands.Add(BuildCommand(output, error));
+        root.Subcommands.Add(UpdateCommands.PublishCommand(output, error));
+        root.Subcommands.Add(UpdateCommands.ServeCommand(output, error));
         return root;
     }
 
@@ -34,6 +36,8 @@ public static class ContentCli
             {
                 var result = BundleBuilder.Build(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir));
                 output.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
+                // The list goes last: it must name every file the steps above wrote.
+                UpdateCommands.WriteBuildList(result.outDir, output);
                 return 0;
             }
             catch (ContentBuildException e)
