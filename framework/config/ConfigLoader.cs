@@ -82,7 +82,8 @@ public static class ConfigLoader
     {
         var text = LoadTextAsset(asset)
             ?? throw new InvalidOperationException("text asset " + asset + " not found in " + CONFIG_AB_NAME);
-        return is_encrypt_ ? EncryptUtil.Decrypt(text.text, key_, iv_) : text.text;
+        // Strict: a wrong key must fail the table, not fill it with whatever the garbage happens to parse as.
+        return is_encrypt_ ? EncryptUtil.DecryptStrict(text.text, key_, iv_) : text.text;
     }
 
     /// <summary>Back to the initial settings (tests).</summary>

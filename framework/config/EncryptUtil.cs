@@ -14,13 +14,30 @@ public static class EncryptUtil
     public const int KeyBytes = 16;
 
     /// <summary>Base64 ciphertext in, text out; trailing U+0000 characters (the padding) are removed.</summary>
-    public static string Decrypt(string encString, string key, string iv)
+    public static string Decrypt(string encString, string key, string iv) => Decrypt(encString, key, iv, Encoding.UTF8);
+
+    /// <summary>
+    /// Like <see cref="Decrypt(string, string, string)"/>, but bytes that are not UTF-8 (what a wrong
+    /// key or IV gives) throw instead of becoming replacement characters.
+    /// </summary>
+    public static string DecryptStrict(string encString, string key, string iv) => Decrypt(encString, key, iv, strict_utf8_);
+
+    private static readonly UTF8Encoding strict_utf8_ = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static string Decrypt(string encString, string key, string iv, Encoding encoding)
     {
         var data = Convert.FromBase64String(encString);
         if (data.Length == 0) return "";
         using var aes = CreateCipher(key, iv, out var ivBytes);
         var plain = aes.DecryptCbc(data, ivBytes, PaddingMode.None);
-        return TrimZeros(Encoding.UTF8.GetString(plain));
+        try
+        {
+            return TrimZeros(encoding.GetString(plain));
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new CryptographicException("the decrypted bytes are not UTF-8 text; the key or IV does not match", e);
+        }
     }
 
     /// <summary>Text in, Base64 ciphertext out; the UTF-8 bytes are filled up with zeros to whole blocks.</summary>
