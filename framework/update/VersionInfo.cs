@@ -53,8 +53,9 @@ public class VersionInfo
         && IsVersionGreaterThan(client_version, other.client_version);
 
     /// <summary>
-    /// True when dotted version <paramref name="v1"/> is newer than <paramref name="v2"/>. A part that
-    /// is not a number keeps the value read before it, so "1.x" compares as "1.1" would after "1.1".
+    /// True when dotted version <paramref name="v1"/> is newer than <paramref name="v2"/>. Parts are read
+    /// in pairs, v1's first: when v1's part is not a number neither value changes, when only v2's part
+    /// is not a number v1's has already been read; so "1.x" is not newer than "1.0".
     /// </summary>
     public static bool IsVersionGreaterThan(string v1, string v2)
     {
@@ -65,21 +66,21 @@ public class VersionInfo
         var n = Math.Min(a.Length, b.Length);
         for (var i = 0; i < n; i++)
         {
-            ReadPart(a[i], ref x1);
-            ReadPart(b[i], ref x2);
+            if (ReadPart(a[i], ref x1)) ReadPart(b[i], ref x2);
             if (x1 > x2) return true;
             if (x1 < x2) return false;
         }
         return a.Length > b.Length;
     }
 
-    private static void ReadPart(string part, ref int value)
+    private static bool ReadPart(string part, ref int value)
     {
         if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
         {
             value = parsed;
-            return;
+            return true;
         }
         LogSystem.Error("version part '{0}' is not a number", part);
+        return false;
     }
 }
