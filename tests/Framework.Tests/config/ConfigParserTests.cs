@@ -139,13 +139,15 @@ public sealed class ConfigParserTests : IDisposable
         Assert.Empty(e.Map!);
         Assert.Equal(0, e.IntWeights!.count);
         Assert.Equal(0, e.StrWeights!.count);
+        // The asset-reference parser has no empty form: it logs and gives an empty reference.
+        Assert.True(e.Asset!.IsEmpty());
+        Assert.Equal(new[] { "[Error]:'' can't parse to ABAsset with spliter '*'" }, log_.errors);
 
         var heads = parser.GetHeads();
         Assert.Equal(10, heads.Count);
         Assert.True(heads[9].hasParseFunc);
         Assert.Equal(new[] { "ParseFunc", "note" }, heads[9].specialMap.Keys);
         Assert.False(heads[0].hasParseFunc);
-        log_.AssertClean();
     }
 
     [Theory]
