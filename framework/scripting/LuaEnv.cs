@@ -53,6 +53,7 @@ internal sealed class LuaEnv : IDisposable
         local function searcher(name)
           local found, extra = find_module(name)
           if found == false then error(extra, 0) end
+          if found == nil then return extra end
           return found, extra
         end
 
@@ -377,7 +378,7 @@ internal sealed class LuaEnv : IDisposable
         if (bytes is null)
         {
             s.PushNil();
-            s.PushString($"\n\tno module '{name}' at '{path}'");
+            s.PushString($"no module '{name}' at '{path}'");
             return 2;
         }
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];

@@ -12,6 +12,7 @@ public static class ContentCli
     {
         var root = new RootCommand("Builds and publishes Ostrum content.");
         root.Subcommands.Add(BuildCommand(output, error));
+        root.Subcommands.Add(LuaCommand.Create(output, error));
         root.Subcommands.Add(UpdateCommands.PublishCommand(output, error));
         root.Subcommands.Add(UpdateCommands.ServeCommand(output, error));
         return root;

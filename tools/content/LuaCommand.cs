@@ -1,0 +1,35 @@
+using System.CommandLine;
+
+namespace contenttool;
+
+/// <summary>`ostrum-content lua LUA OUT --settings FILE`: the Lua bundle of a content root, after `build`.</summary>
+public static class LuaCommand
+{
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var src = new Argument<string>("LUA") { Description = "The folder of Lua sources (module a.b.c is a/b/c.lua)." };
+        var outDir = new Argument<string>("OUT") { Description = "The content root that `build` wrote; the Lua bundle joins its manifest." };
+        var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json) naming the bundle, asset prefix and ending, and the key and IV." };
+        var command = new Command("lua", "Builds the Lua bundle of a content root, encrypted when the settings ask for it.");
+        command.Arguments.Add(src);
+        command.Arguments.Add(outDir);
+        command.Options.Add(settings);
+        command.SetAction(parse =>
+        {
+            try
+            {
+                var file = parse.GetValue(settings);
+                var s = file is null ? LuaBundleBuilder.Settings.Default with { IS_ENCODE_LUA = false } : LuaBundleBuilder.Settings.Read(file);
+                LuaBundleBuilder.BuildIntoContentRoot(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir), s);
+                output.WriteLine($"built the Lua bundle {s.LuaABName}{(s.IS_ENCODE_LUA ? " (encrypted)" : "")} into {parse.GetRequiredValue(outDir)}");
+                return 0;
+            }
+            catch (ContentBuildException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                return 1;
+            }
+        });
+        return command;
+    }
+}
