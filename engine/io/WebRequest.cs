@@ -29,6 +29,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private readonly CancellationTokenSource cancel_ = new();
     private long received_;
     private long content_length_ = -1;
+    private long worker_code_;
     private bool sent_;
 
     private WebRequest(string url, string? filePath)
@@ -141,6 +142,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             failure = Describe(e);
         }
         if (failure is not null && filePath is not null && removeFileOnFailure) TryDelete(filePath);
+        if (code == 0) code = Interlocked.Read(ref worker_code_);
         FinishFromWorker(() =>
         {
             responseCode = code;
@@ -155,6 +157,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         using var response = await client_.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         var code = (long)(int)response.StatusCode;
+        // Kept at once: a body cut off later still reports the status the server sent.
+        Interlocked.Exchange(ref worker_code_, code);
         if (!response.IsSuccessStatusCode)
         {
             return (code, null, null, $"HTTP/{response.Version} {code} {response.ReasonPhrase}");
