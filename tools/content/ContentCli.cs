@@ -13,6 +13,10 @@ public static class ContentCli
         var root = new RootCommand("Builds and publishes Ostrum content.");
         root.Subcommands.Add(BuildCommand(output, error));
         root.Subcommands.Add(LuaCommand.Create(output, error));
+        root.Subcommands.Add(ConfigCommand.Create(output, error));
+        root.Subcommands.Add(CipherCommands.KeygenCommand(output));
+        root.Subcommands.Add(CipherCommands.EncryptCommand(output, error));
+        root.Subcommands.Add(CipherCommands.DecryptCommand(output, error));
         root.Subcommands.Add(UpdateCommands.PublishCommand(output, error));
         root.Subcommands.Add(UpdateCommands.ServeCommand(output, error));
         return root;
@@ -31,12 +35,18 @@ public static class ContentCli
         var command = new Command("build", "Builds every SRC/Bundles/<bundle name>/ folder into OUT/<bundle name>, and the manifest OUT/StreamingAssets.");
         command.Arguments.Add(src);
         command.Arguments.Add(outDir);
+        var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json): configuration bundle name, key and IV." };
+        var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
+        command.Options.Add(settings);
+        command.Options.Add(encryptConfig);
         command.SetAction(parse =>
         {
             try
             {
                 var result = BundleBuilder.Build(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir));
                 output.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
+                if (ConfigBundleBuilder.BuildWithContent(parse.GetRequiredValue(src), result.outDir, result.manifest, parse.GetValue(settings), parse.GetValue(encryptConfig)))
+                    output.WriteLine("built the configuration bundle" + (parse.GetValue(encryptConfig) ? " (encrypted)" : ""));
                 // The list goes last: it must name every file the steps above wrote.
                 UpdateCommands.WriteBuildList(result.outDir, output);
                 return 0;
