@@ -68,6 +68,8 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
+            // Frames here cost microseconds; give background loads a moment so the cap counts frames of real progress.
+            if (BackgroundWork.inFlight > 0) Thread.Sleep(1);
             Step();
         }
         return condition();

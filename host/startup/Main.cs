@@ -43,8 +43,18 @@ public class Main : Component
 
         if (settings.IS_USE_AB)
         {
-            throw new NotSupportedException("content bundles are not available in this build yet");
+            // The manifest load always completes in a later frame, so no isDone test first.
+            var manager = AssetBundleManager.instance
+                ?? throw new InvalidOperationException("the start scene has no AssetBundleManager");
+            manager.Init("StreamingAssets").completed += OnManifestLoadComplete;
+            return;
         }
+        StartRoutine(StartInit());
+    }
+
+    private void OnManifestLoadComplete(IActionProgress _)
+    {
+        LogSystem.Info("StreamingAssets loaded");
         StartRoutine(StartInit());
     }
 

@@ -14,7 +14,7 @@ public class ResourceLoaderWrapper : IResourceLoader
     {
         is_ab_loader_ = isABLoader;
         loader_ = isABLoader
-            ? throw new NotSupportedException("content bundles are not available in this build yet")
+            ? AssetBundleManager.instance ?? throw new InvalidOperationException("the start scene has no AssetBundleManager")
             : new ABResourceDirectLoader();
     }
 
