@@ -29,6 +29,7 @@ public static class AssetKinds
             Register(new AssetKind(mesh, [typeof(Mesh)], static (src, _) => Mesh.FromFile(src.ReadBytes(), src.path, src.name)));
         // Texture references resolve through the resource layer, which lives on the main thread.
         Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
+        Register(new AssetKind(".shader.glsl", [typeof(Shader)], static (src, _) => Shader.Parse(src.ReadText(), src.name)));
         Register(new AssetKind(BundleManifest.Suffix, [typeof(BundleManifest)], static (src, _) => BundleManifest.FromJson(src.ReadText(), src.path, src.name)));
     }
 

@@ -3,11 +3,13 @@ using System.Text.Json;
 namespace engine;
 
 /// <summary>
-/// How a mesh is drawn: a shader name, a main colour and named colour, float and texture properties.
+/// How a mesh is drawn: a shader, a main colour and named colour, float and texture properties.
 /// Its file "&lt;name&gt;.material.json" is
 /// {"shader": "Standard", "color": "#FFFFFF", "colors": {"_MainColor": "#FF0000"}, "floats": {"_xiosan": 0.5},
 ///  "textures": {"_MainTex": {"asset": "Stone", "bundle": "env/stone"}}};
-/// texture references resolve through <see cref="SceneFiles.assetResolver"/>, as a template's do.
+/// "shader" is a name in <see cref="ShaderLibrary"/> or a shader asset {"asset": "RimLight", "bundle": "fx"};
+/// asset references resolve through <see cref="SceneFiles.assetResolver"/>, as a template's do.
+/// A property the shader declares and the material does not set takes the shader's default.
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -21,16 +23,27 @@ public sealed class Material : EngineObject
         this.shader = shader;
     }
 
+    /// <summary>A material of the built-in lit shader.</summary>
+    public Material(string name) : this(name, ShaderLibrary.StandardName) { }
+
+    /// <summary>A material drawn with a shader asset (one not registered by name).</summary>
+    public Material(string name, Shader shader) : this(name, shader.name) => shaderAsset = shader;
+
     /// <summary>A copy with its own property values (effects change one object's copy, not the shared asset).</summary>
     public Material(Material source) : this(source.name, source.shader)
     {
+        shaderAsset = source.shaderAsset;
         color = source.color;
         foreach (var kv in source.colors_) colors_[kv.Key] = kv.Value;
         foreach (var kv in source.floats_) floats_[kv.Key] = kv.Value;
         foreach (var kv in source.textures_) textures_[kv.Key] = kv.Value;
     }
 
+    /// <summary>The shader's name, looked up in <see cref="ShaderLibrary"/> unless <see cref="shaderAsset"/> is set.</summary>
     public string shader;
+
+    /// <summary>A shader given directly (a shader asset from a bundle); wins over the name.</summary>
+    public Shader? shaderAsset;
 
     public ColorF color = ColorF.white;
 
@@ -61,6 +74,13 @@ public sealed class Material : EngineObject
 
     public IEnumerable<string> textureNames => textures_.Keys;
 
+    // The renderer reads properties every frame; these give it the tables without an enumerator box.
+    internal Dictionary<string, ColorF> colorTable => colors_;
+
+    internal Dictionary<string, float> floatTable => floats_;
+
+    internal Dictionary<string, Texture?> textureTable => textures_;
+
     /// <summary>Reads a material file; a texture reference that does not resolve is logged and left empty.</summary>
     public static Material FromJson(string json, string file, string name)
     {
@@ -78,8 +98,24 @@ public sealed class Material : EngineObject
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{file}: a material is a JSON object");
             var ctx = new FieldReader.Context(file, null);
-            var shader = root.TryGetProperty("shader", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : "Standard";
-            var material = new Material(name, shader);
+            var material = new Material(name, ShaderLibrary.StandardName);
+            if (root.TryGetProperty("shader", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.String)
+                {
+                    material.shader = s.GetString()!;
+                }
+                else if (s.ValueKind == JsonValueKind.Object)
+                {
+                    // An unresolved asset is logged by the reader; the renderer then reports the missing shader by name.
+                    material.shaderAsset = FieldReader.Convert(s, typeof(Shader), ctx, "shader") as Shader;
+                    material.shader = material.shaderAsset?.name ?? (s.TryGetProperty("asset", out var a) ? a.GetString() ?? "" : "");
+                }
+                else
+                {
+                    throw new FormatException($"{file}: \"shader\" must be a shader name or an asset reference");
+                }
+            }
             if (root.TryGetProperty("color", out var c)) material.color = (ColorF)FieldReader.Convert(c, typeof(ColorF), ctx, "color")!;
             foreach (var p in Properties(root, "colors", file))
                 material.SetColor(p.Name, (ColorF)FieldReader.Convert(p.Value, typeof(ColorF), ctx, p.Name)!);

@@ -1,11 +1,23 @@
+using System.Numerics;
+
 namespace engine;
 
 /// <summary>
-/// A mesh or model file (OBJ, glTF or binary glTF) kept as its bytes; the renderer parses it the
-/// first time it draws it, so loading a bundle never pays for geometry nobody shows.
+/// Triangle geometry: positions, normals, texture coordinates (0..1, top-left origin) and indices,
+/// three per triangle, counter-clockwise seen from the front. A mesh read from a file (OBJ, glTF or
+/// binary glTF) keeps its bytes and parses them the first time its geometry is asked for, so loading
+/// a bundle never pays for geometry nobody shows.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
+    private Vector3[] positions_ = [];
+    private Vector3[] normals_ = [];
+    private Vector2[] uvs_ = [];
+    private int[] indices_ = [];
+    private Vector3 bounds_min_;
+    private Vector3 bounds_max_;
+    private bool parsed_;
+
     public Mesh(string name, byte[] bytes, string format)
     {
         this.name = name;
@@ -13,14 +25,102 @@ public sealed class Mesh : EngineObject
         this.format = format;
     }
 
+    /// <summary>A mesh built in code; missing normals are computed, missing texture coordinates are zero.</summary>
+    public Mesh(string name, Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+        : this(name, [], "")
+    {
+        SetGeometry(positions, indices, normals, uvs);
+    }
+
+    /// <summary>The file's bytes; empty for a mesh built in code.</summary>
     public byte[] bytes { get; }
 
-    /// <summary>The file format: "obj", "gltf" or "glb".</summary>
+    /// <summary>The file format: "obj", "gltf" or "glb"; empty for a mesh built in code.</summary>
     public string format { get; }
+
+    public Vector3[] positions { get { EnsureGeometry(); return positions_; } }
+
+    public Vector3[] normals { get { EnsureGeometry(); return normals_; } }
+
+    public Vector2[] uvs { get { EnsureGeometry(); return uvs_; } }
+
+    /// <summary>Three vertex indices per triangle.</summary>
+    public int[] indices { get { EnsureGeometry(); return indices_; } }
+
+    public int vertexCount => positions.Length;
+
+    public int triangleCount => indices.Length / 3;
+
+    /// <summary>Corners of the box around every vertex, in the mesh's own space.</summary>
+    public Vector3 boundsMin { get { EnsureGeometry(); return bounds_min_; } }
+
+    public Vector3 boundsMax { get { EnsureGeometry(); return bounds_max_; } }
+
+    /// <summary>Changes with every <see cref="SetGeometry"/>, so the GPU copy is rebuilt.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Replaces the geometry. Normals are computed (smooth, area-weighted) when not given.</summary>
+    public void SetGeometry(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{name}': {indices.Length} indices do not make whole triangles", nameof(indices));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length)
+                throw new ArgumentException($"mesh '{name}': index {i} is outside its {positions.Length} vertices", nameof(indices));
+        if (normals is not null && normals.Length != positions.Length)
+            throw new ArgumentException($"mesh '{name}': {normals.Length} normals for {positions.Length} vertices", nameof(normals));
+        if (uvs is not null && uvs.Length != positions.Length)
+            throw new ArgumentException($"mesh '{name}': {uvs.Length} texture coordinates for {positions.Length} vertices", nameof(uvs));
+        positions_ = positions;
+        indices_ = indices;
+        normals_ = normals ?? ComputeNormals(positions, indices);
+        uvs_ = uvs ?? new Vector2[positions.Length];
+        bounds_min_ = positions.Length == 0 ? Vector3.Zero : new Vector3(float.MaxValue);
+        bounds_max_ = positions.Length == 0 ? Vector3.Zero : new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            bounds_min_ = Vector3.Min(bounds_min_, p);
+            bounds_max_ = Vector3.Max(bounds_max_, p);
+        }
+        parsed_ = true;
+        version++;
+    }
+
+    /// <summary>
+    /// Reads the file's geometry if not done yet. Throws <see cref="FormatException"/> naming the mesh
+    /// when the file is damaged; the next call tries again.
+    /// </summary>
+    public void EnsureGeometry()
+    {
+        if (parsed_) return;
+        switch (format)
+        {
+            case "obj": ObjReader.Read(bytes, this); break;
+            case "gltf": GltfReader.ReadText(bytes, this); break;
+            case "glb": GltfReader.ReadBinary(bytes, this); break;
+            default: throw new FormatException($"mesh '{name}': unknown mesh format '{format}'");
+        }
+    }
 
     public static Mesh FromFile(byte[] bytes, string path, string name)
     {
         var dot = path.LastIndexOf('.');
         return new Mesh(name, bytes, dot < 0 ? "" : path[(dot + 1)..].ToLowerInvariant());
+    }
+
+    private static Vector3[] ComputeNormals(Vector3[] positions, int[] indices)
+    {
+        var n = new Vector3[positions.Length];
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            // Unnormalised cross product: larger triangles weigh more.
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (var i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
     }
 }

@@ -3,12 +3,21 @@ using System.Numerics;
 namespace engine;
 
 /// <summary>
-/// A viewpoint on the scene: the object's transform looks along its forward (-Z) axis.
-/// For now it projects world positions to screen points (for canvases drawn in camera or world space);
-/// drawing the 3D scene through it comes later.
+/// A viewpoint on the scene: the object's transform looks along its forward (-Z) axis. Every active
+/// camera draws the mesh and sprite renderers on the layers of its <see cref="cullingMask"/>, lowest
+/// <see cref="depth"/> first, before the UI is drawn over them. It also projects world positions to
+/// screen points (for canvases drawn in camera or world space).
 /// </summary>
 public sealed class CameraView : Component
 {
+    /// <summary>What is wiped before this camera draws; the first camera usually clears to <see cref="clearColor"/>.</summary>
+    public EnumCameraClear clearMode = EnumCameraClear.Color;
+    public ColorF clearColor = new(0.19f, 0.30f, 0.47f);
+    /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
+    public float depth;
+    /// <summary>Bit n set: objects on layer n are drawn. All layers by default.</summary>
+    public int cullingMask = -1;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;

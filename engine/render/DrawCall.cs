@@ -1,6 +1,10 @@
 namespace engine;
 
-/// <summary>One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.</summary>
+/// <summary>
+/// One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.
+/// 3D calls also name the camera, the scene object that drew (source), the mesh, material and shader,
+/// and the object's world position.
+/// </summary>
 public readonly record struct DrawCall(
     EnumDrawKind kind,
     RectF rect,
@@ -11,4 +15,10 @@ public readonly record struct DrawCall(
     string? text = null,
     string? font = null,
     float fontSize = 0,
-    EnumTextAnchor alignment = EnumTextAnchor.UpperLeft);
+    EnumTextAnchor alignment = EnumTextAnchor.UpperLeft,
+    string? camera = null,
+    string? source = null,
+    string? mesh = null,
+    string? material = null,
+    string? shader = null,
+    System.Numerics.Vector3 position = default);

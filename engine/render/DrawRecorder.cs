@@ -2,11 +2,13 @@ namespace engine;
 
 /// <summary>
 /// The headless draw target: keeps what a frame drew as a list of draw calls, so tests can read it.
-/// The list is cleared at the start of each frame and reused.
+/// The list is cleared at the start of each frame and reused. Cameras' calls come first (a clear,
+/// then meshes and world sprites), then the UI's.
 /// </summary>
-public sealed class DrawRecorder : IGraphics
+public sealed class DrawRecorder : IGraphics, IGraphics3D
 {
     private readonly List<DrawCall> calls_ = new(64);
+    private string? camera_;
 
     public IReadOnlyList<DrawCall> calls => calls_;
 
@@ -31,6 +33,42 @@ public sealed class DrawRecorder : IGraphics
 
     public void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color) =>
         calls_.Add(new DrawCall(EnumDrawKind.Text, rect, color, text: text, font: font?.name, fontSize: fontSize, alignment: alignment));
+
+    public void BeginCamera(in CameraPass pass)
+    {
+        camera_ = pass.camera.sceneObject.name;
+        var screen = new RectF(0, 0, pass.screenWidth, pass.screenHeight);
+        switch (pass.camera.clearMode)
+        {
+            case EnumCameraClear.Color:
+                calls_.Add(new DrawCall(EnumDrawKind.Clear, screen, pass.camera.clearColor, camera: camera_));
+                break;
+            case EnumCameraClear.Depth:
+                calls_.Add(new DrawCall(EnumDrawKind.ClearDepth, screen, default, camera: camera_));
+                break;
+        }
+    }
+
+    public void DrawMesh(in MeshDraw draw) =>
+        calls_.Add(new DrawCall(EnumDrawKind.Mesh, draw.screenRect, draw.material.color,
+            texture: draw.material.mainTexture?.name, camera: camera_, source: draw.renderer.sceneObject.name,
+            mesh: draw.mesh.name, material: draw.material.name, shader: draw.shader.name, position: draw.world.Translation));
+
+    public void DrawSprite(in SpriteDraw draw) =>
+        calls_.Add(new DrawCall(EnumDrawKind.WorldSprite, draw.screenRect, draw.color, texture: draw.sprite.texture.name,
+            sprite: draw.sprite.name, uv: draw.uv, camera: camera_, source: draw.renderer.sceneObject.name,
+            position: draw.renderer.transform.position));
+
+    public void EndCamera() => camera_ = null;
+
+    /// <summary>The calls a scene object's renderer made in the last frame (all cameras, all materials).</summary>
+    public List<DrawCall> CallsOf(string sourceName)
+    {
+        var list = new List<DrawCall>();
+        foreach (var c in calls_)
+            if (c.source == sourceName) list.Add(c);
+        return list;
+    }
 
     /// <summary>The first text call showing exactly <paramref name="text"/>, or null.</summary>
     public DrawCall? FindText(string text)

@@ -1,15 +1,17 @@
 namespace engine;
 
 /// <summary>
-/// Draws a runtime's UI once per frame into a draw target: every active canvas by sort order, each
-/// canvas's tree in hierarchy order (parents under their children). The window host gives it the
-/// window's target, the headless host a <see cref="DrawRecorder"/>.
+/// Draws a runtime's scenes once per frame into a draw target: first every active camera's view of
+/// the 3D scene (when the target can draw 3D, see <see cref="IGraphics3D"/>), then the UI over it:
+/// every active canvas by sort order, each canvas's tree in hierarchy order (parents under their
+/// children). The window host gives it the window's target, the headless host a <see cref="DrawRecorder"/>.
 /// </summary>
 public sealed class FrameRenderer : IFrameRenderer
 {
     private readonly Func<(int w, int h)> screen_size_;
     private readonly UITree tree_ = new();
     private readonly HashSet<UIGraphic> failed_ = new();
+    private readonly ScenePass scene_pass_ = new();
 
     public FrameRenderer(IGraphics target, Func<(int w, int h)> screenSize)
     {
@@ -29,6 +31,7 @@ public sealed class FrameRenderer : IFrameRenderer
         w = Screen.width;
         h = Screen.height;
         target.BeginFrame(w, h);
+        if (target is IGraphics3D scene) scene_pass_.Render(runtime, scene, w, h);
         tree_.Build(runtime, w, h);
         var list = tree_.elements;
         for (var i = 0; i < list.Count; i++)

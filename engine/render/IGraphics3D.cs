@@ -1,0 +1,18 @@
+namespace engine;
+
+/// <summary>
+/// A draw target that can show the 3D scene: per camera, a clear, then meshes and world sprites.
+/// The frame renderer calls it between <see cref="IGraphics.BeginFrame"/> and the UI, once per active camera.
+/// </summary>
+public interface IGraphics3D
+{
+    /// <summary>Clears as the camera asks and sets up its view; the draws that follow belong to it.</summary>
+    void BeginCamera(in CameraPass pass);
+
+    void DrawMesh(in MeshDraw draw);
+
+    void DrawSprite(in SpriteDraw draw);
+
+    /// <summary>Ends the camera's pass, so 2D drawing that follows is not affected by it.</summary>
+    void EndCamera();
+}
