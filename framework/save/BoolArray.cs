@@ -157,8 +157,10 @@ public sealed class BoolArray : ICollection, IEnumerable<bool>, ICloneable
         ArgumentNullException.ThrowIfNull(array);
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         if (array.Rank != 1) throw new ArgumentException("Multidimensional array not supported");
-        if (array is uint[] words) Array.Copy(bits, 0, words, index, RequiredSize(_length));
-        else if (array is bool[] flags) ToArray().CopyTo(flags, index);
+        // Exact element types: the runtime also lets an int[] pass as a uint[].
+        var element = array.GetType().GetElementType();
+        if (element == typeof(uint)) Array.Copy(bits, 0, array, index, RequiredSize(_length));
+        else if (element == typeof(bool)) Array.Copy(ToArray(), 0, array, index, _length);
         else throw new ArgumentException("Array type not supported (UInt32[] or bool[] only)");
     }
 
@@ -331,7 +333,7 @@ public sealed class BoolArray : ICollection, IEnumerable<bool>, ICloneable
     public static BoolArray FromHexString(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
-        var result = new BoolArray(hex.Length * 4);
+        var result = new BoolArray(hex.Length * 4, false);
         for (var c = 0; c < hex.Length; c++)
         {
             var v = HexValue(hex[c]);
