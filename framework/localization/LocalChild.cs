@@ -15,7 +15,7 @@ public class LocalChild : LocalComponent
 
     public string activeChildName => active_child_name_;
 
-    public override void Receive(ISubject subject, int code)
+    protected override void OnLanguageChanged()
     {
         is_dirty_ = true;
         if (isChangeImmediately) Apply();

@@ -17,7 +17,23 @@ public abstract class LocalComponent : Component, IObserver
 
     public bool isDirty => is_dirty_;
 
-    public abstract void Receive(ISubject subject, int code);
+    /// <summary>
+    /// Told of a language change (the code is not used). One component whose asset fails to load
+    /// must not keep the others from hearing of the change, so its failure is logged here.
+    /// </summary>
+    public void Receive(ISubject subject, int code)
+    {
+        try
+        {
+            OnLanguageChanged();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Exception(e, $"{GetType().Name} of '{sceneObject?.name}' could not follow the language change");
+        }
+    }
+
+    protected abstract void OnLanguageChanged();
 
     /// <summary>Finds the component this one drives, on its own scene object.</summary>
     protected virtual void FindTarget() { }
@@ -33,7 +49,12 @@ public abstract class LocalComponent : Component, IObserver
         Apply();
     }
 
-    protected override void OnEnable() => Apply();
+    // The first enabling comes before the first run, when a component built in code may not be
+    // configured yet; the first run applies then.
+    protected override void OnEnable()
+    {
+        if (observing_) Apply();
+    }
 
     protected override void OnDestroy()
     {

@@ -11,7 +11,7 @@ public class LocalFont : LocalComponent
 
     public Text? text => text_;
 
-    public override void Receive(ISubject subject, int code)
+    protected override void OnLanguageChanged()
     {
         is_dirty_ = true;
         Refresh();

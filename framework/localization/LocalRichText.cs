@@ -28,7 +28,7 @@ public class LocalRichText : LocalComponent
         }
     }
 
-    public override void Receive(ISubject subject, int code)
+    protected override void OnLanguageChanged()
     {
         is_dirty_ = true;
         Refresh();

@@ -18,7 +18,7 @@ public class LocalSprite : LocalComponent
 
     public EnumSpriteType spriteType => sprite_type_;
 
-    public override void Receive(ISubject subject, int code)
+    protected override void OnLanguageChanged()
     {
         is_dirty_ = true;
         if (isChangeImmediately) Apply();

@@ -23,7 +23,7 @@ public class LocalText : LocalComponent
 
     public Text? text => text_;
 
-    public override void Receive(ISubject subject, int code) => Refresh();
+    protected override void OnLanguageChanged() => Refresh();
 
     public void Refresh()
     {

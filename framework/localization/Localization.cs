@@ -88,7 +88,7 @@ public class Localization : Subject
     /// <summary>The key's text split at "*" into bundle and asset name.</summary>
     public ABAsset GetABAsset(string key) => ABAsset.ParseFromStr(GetText(key), '*');
 
-    /// <summary>The sprite the key's text names; "bundle/atlas*sprite" picks a sprite of an atlas in that bundle.</summary>
+    /// <summary>The sprite the key's text names: "atlas/flags/flags*en" is sprite en of atlas flags in bundle atlas/flags.</summary>
     public Sprite? GetSprite(string key) => ResourceManager.instance.LoadSprite(GetABAsset(key));
 
     /// <summary>
