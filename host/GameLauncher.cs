@@ -10,6 +10,15 @@ public static class GameLauncher
     public static int Run(HostOptions options)
     {
         if (options.dataRoot is not null) AppPaths.SetUserFolder(options.dataRoot);
+        if (options.luaDir is not null)
+        {
+            if (!Directory.Exists(options.luaDir))
+            {
+                Console.Error.WriteLine($"ostrum: --lua-dir: folder '{options.luaDir}' not found");
+                return 2;
+            }
+            ABSettings.luaDirOverride = Path.GetFullPath(options.luaDir);
+        }
         Directory.CreateDirectory(AppPaths.userFolder);
         EngineLog.OpenFile(Path.Combine(AppPaths.logFolder, "ostrum.log"));
         try

@@ -11,6 +11,7 @@ public sealed class HostOptions
           --frames N          exit after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
           --data-root DIR     user folder: preferences, logs and the writable content root
+          --lua-dir DIR       run the Lua scripts from loose files in DIR instead of the Lua bundle
           --help              show this text
         """;
 
@@ -18,6 +19,7 @@ public sealed class HostOptions
     public int? frames;
     public string? screenshot;
     public string? dataRoot;
+    public string? luaDir;
     public bool help;
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -47,6 +49,7 @@ public sealed class HostOptions
                         break;
                     case "--screenshot": o.screenshot = Value(); break;
                     case "--data-root": o.dataRoot = Value(); break;
+                    case "--lua-dir": o.luaDir = Value(); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }

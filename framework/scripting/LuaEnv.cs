@@ -23,7 +23,7 @@ internal sealed class LuaEnv : IDisposable
 
     // The sandbox: what the bootstrap receives is kept in upvalues, never in a global a script could reach.
     private const string Bootstrap = """
-        local raw_getmetatable, get_member, check_member, host_print, find_module, traceback = ...
+        local raw_getmetatable, get_member, check_member, host_print, find_module, traceback, host_typeof = ...
         local type, error, tostring, raw_load = type, error, tostring, load
 
         -- Member lookup of .NET objects: a cached member is returned at once; a new lookup is
@@ -71,6 +71,8 @@ internal sealed class LuaEnv : IDisposable
           return raw_getmetatable(v)
         end
         print = host_print
+        -- typeof(CS.engine.MeshRenderer) is the type value that methods such as AddComponent take.
+        typeof = host_typeof
 
         package.loaded.io = nil
         package.loaded.debug = nil
@@ -107,6 +109,7 @@ internal sealed class LuaEnv : IDisposable
     private readonly LuaNative check_member_;
     private readonly LuaNative print_;
     private readonly LuaNative find_module_;
+    private readonly LuaNative typeof_;
     private readonly int on_error_ref_;
     private readonly StringBuilder print_text_ = new();
 
@@ -121,6 +124,7 @@ internal sealed class LuaEnv : IDisposable
         check_member_ = CheckMember;
         print_ = Print;
         find_module_ = FindModule;
+        typeof_ = TypeOf;
 
         if (state_.LoadString(Bootstrap, "=bootstrap") != LuaStatus.OK)
             throw new InvalidOperationException("the Lua bootstrap does not compile: " + state_.ToString(-1));
@@ -132,7 +136,8 @@ internal sealed class LuaEnv : IDisposable
         state_.GetGlobal("debug");
         state_.GetField(-1, "traceback");
         state_.Remove(-2);
-        if (state_.PCall(6, 2, 0) != LuaStatus.OK)
+        state_.PushCFunction(typeof_);
+        if (state_.PCall(7, 2, 0) != LuaStatus.OK)
             throw new InvalidOperationException("the Lua bootstrap failed: " + state_.ToString(-1));
         on_error_ref_ = state_.Ref(LuaRegistry.Index);
         // Every .NET type's member lookup goes through the checked index from now on.
@@ -340,6 +345,15 @@ internal sealed class LuaEnv : IDisposable
             return 1;
         }
         s.PushNil();
+        return 1;
+    }
+
+    // typeof(class): the class's type as an opaque value, or nil for anything else.
+    private int TypeOf(IntPtr l)
+    {
+        var s = LuaState.FromIntPtr(l);
+        if (raw_object_(s, 1) is ProxyType proxy) lua_.Push(proxy.UnderlyingSystemType);
+        else s.PushNil();
         return 1;
     }
 

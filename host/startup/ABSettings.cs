@@ -7,7 +7,7 @@ namespace gameplay;
 /// configuration key and IV are secrets of the build: they come from the shipped asset file,
 /// never from this code.
 /// </summary>
-public class ABSettings : SettingsAsset
+public partial class ABSettings : SettingsAsset
 {
     public string ABFolder = "Assets/StreamingAssets";
     public string LuaFolder = "Assets/Lua/";

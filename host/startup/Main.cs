@@ -15,11 +15,20 @@ public class Main : Component
     public const string LoadingViewPath = "Canvas/LoadingUI";
     public const string LoadingUIBundle = "ui/loadingui";
 
+    // Set on the first exception caught in the per-frame tick; never cleared.
+    private bool is_exception_occur_;
     private SimpleProgress init_progress_ = new();
     private ProgressSliderView? slide_view_;
     public ABSettings settings = null!;
+    // The Lua main has been started; gates the Lua tick.
+    private bool is_lua_inited_;
 
     public SimpleProgress initProgress => init_progress_;
+
+    /// <summary>Whether an exception has been caught in the per-frame tick since start.</summary>
+    public bool isExceptionOccur => is_exception_occur_;
+
+    public bool isLuaInited => is_lua_inited_;
 
     /// <summary>Raised when the start-up sequence has finished its last stage.</summary>
     public event Action? startupFinished;
@@ -91,8 +100,27 @@ public class Main : Component
 
         // Stage 5: the loading bar stays full until the game's own screen replaces it.
         SetProgress(1f);
+        LuaManager.SetConfig(settings);
+        StartLua();
         EngineLog.Log("=======start-up finished at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
         startupFinished?.Invoke();
+    }
+
+    /// <summary>
+    /// Starts the Lua main. A script that fails to start is logged with its module, line and
+    /// traceback, and the host keeps running without a Lua tick rather than stopping start-up.
+    /// </summary>
+    private void StartLua()
+    {
+        try
+        {
+            LuaManager.instance.Start();
+            is_lua_inited_ = true;
+        }
+        catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidOperationException)
+        {
+            EngineLog.Error("the Lua main failed to start: " + e.Message);
+        }
     }
 
     private void InitConfig(string configAbName, string encryptKey, string iv)
@@ -114,6 +142,24 @@ public class Main : Component
         var p = ResourceManager.instance.LoadAssetAsync("atlas/" + atlasName.ToLowerInvariant(), atlasName, typeof(SpriteAtlas));
         if (p.isDone) callback(p.asset as SpriteAtlas);
         else p.completed += _ => callback(p.asset as SpriteAtlas);
+    }
+
+    /// <summary>
+    /// The per-frame work, also before start-up has finished. An exception is logged and the next
+    /// frame ticks again as usual: one broken frame of the game's scripts must not stop the game.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        try
+        {
+            if (is_lua_inited_) LuaManager.instance.Tick();
+        }
+        catch (Exception e)
+        {
+            is_exception_occur_ = true;
+            // A script error already names its module, line and Lua traceback.
+            EngineLog.Error(e is NLua.Exceptions.LuaException ? e.Message : e.ToString());
+        }
     }
 
     protected override void OnDestroy() => SpriteAtlasRequests.requested -= OnAtlasRequest;

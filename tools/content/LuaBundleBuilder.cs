@@ -48,7 +48,27 @@ public static class LuaBundleBuilder
     }
 
     /// <summary>Writes the Lua bundle into <paramref name="outDir"/> and returns its hash.</summary>
-    public static string Build(string luaSrc, string outDir, Settings settings)
+    public static string Build(string luaSrc, string outDir, Settings settings) =>
+        BundleBuilder.WriteBundle(outDir, settings.LuaABName, Entries(luaSrc, settings));
+
+    /// <summary>
+    /// Writes the same assets as built-in resources for a game that runs without bundles:
+    /// RESOURCES/LuaABName/&lt;asset name&gt;.txt, so that the built-in name of each file is its asset
+    /// name, LuaExt included.
+    /// </summary>
+    public static void WriteAsResources(string luaSrc, string resourcesDir, Settings settings)
+    {
+        var root = Path.GetFullPath(resourcesDir);
+        foreach (var (name, bytes) in Entries(luaSrc, settings))
+        {
+            if (!SafePath.TryJoin(root, settings.LuaABName + "/" + name + ".txt", out var file))
+                throw new ContentBuildException($"Lua asset '{name}' is not a safe relative path: {SafePath.Problem(settings.LuaABName + "/" + name)}");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+    }
+
+    private static List<KeyValuePair<string, byte[]>> Entries(string luaSrc, Settings settings)
     {
         if (!Directory.Exists(luaSrc)) throw new ContentBuildException($"Lua folder '{luaSrc}' not found");
         var entries = new List<KeyValuePair<string, byte[]>>();
@@ -82,7 +102,7 @@ public static class LuaBundleBuilder
             entries.Add(new(AssetNameOf(relative, settings), bytes));
         }
         if (entries.Count == 0) throw new ContentBuildException($"Lua folder '{luaSrc}' holds no .lua file");
-        return BundleBuilder.WriteBundle(outDir, settings.LuaABName, entries);
+        return entries;
     }
 
     /// <summary>Builds the Lua bundle and adds it to the manifest that a bundle build wrote into <paramref name="outDir"/>.</summary>
