@@ -133,18 +133,26 @@ public static class DataJson
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw new FormatException($"saved data of {target.GetType().Name} is not a JSON object");
-        foreach (var f in FieldsOf(target.GetType()))
+        // Every value is read before any is set, so a bad field leaves the object as it was.
+        var fields = FieldsOf(target.GetType());
+        var values = new object?[fields.Length];
+        var present = new bool[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             if (!json.TryGetProperty(f.Name, out var v)) continue;
             try
             {
-                f.SetValue(target, ReadValue(v, f.FieldType));
+                values[i] = ReadValue(v, f.FieldType);
+                present[i] = true;
             }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+            catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
             {
                 throw new FormatException($"saved field '{f.Name}' of {target.GetType().Name} cannot be read as {f.FieldType.Name}: {e.Message}", e);
             }
         }
+        for (var i = 0; i < fields.Length; i++)
+            if (present[i]) fields[i].SetValue(target, values[i]);
         if (target is IDeserializeCallback callback) callback.OnAfterDeserialize();
     }
 

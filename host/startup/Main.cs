@@ -75,6 +75,8 @@ public class Main : Component
         // Stage 1: logging switch and the preferences wipe come before anything reads saved data.
         EngineLog.enabled = config.isPrintLog;
         if (config.isDeleteAll) PreferencesStore.instance.DeleteAll();
+        // The saved record comes before the configuration bundle, whose completion reads the saved language.
+        SaveStartup.LoadArchive();
         SetProgress(0.1f);
         yield return null;
 

@@ -1,0 +1,7 @@
+namespace gameplay;
+
+public enum EnumSceneNodeFuncType
+{
+    CAMP = 1,
+    NORMAL = 2,
+}

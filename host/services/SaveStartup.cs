@@ -1,0 +1,30 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using engine;
+using ostrum;
+
+namespace gameplay;
+
+/// <summary>Start-up's part of the save: the preferences key from the build's settings, then the archive.</summary>
+public static class SaveStartup
+{
+    /// <summary>
+    /// Sets the encrypted preferences' key and loads <see cref="Archive.Instance"/>. A record that
+    /// cannot be read is logged and the game goes on with a fresh one: the unreadable entry stays
+    /// in the store until the record next changes.
+    /// </summary>
+    public static void LoadArchive()
+    {
+        var settings = BuiltinResources.Load<PrefsSettings>(PrefsSettings.AssetName)
+            ?? throw new InvalidOperationException($"the built-in settings asset \"{PrefsSettings.AssetName}\" is missing");
+        EncryptPrefs.SetKey(settings.PrefsEncryptKey, settings.PrefsEncryptIV);
+        try
+        {
+            Archive.Instance.Load();
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException or ArgumentException)
+        {
+            EngineLog.Error($"the saved archive \"{Archive.Key}\" cannot be read ({e.Message}); starting with a new record");
+        }
+    }
+}
