@@ -7,9 +7,10 @@ namespace engine;
 /// The window's draw target. Textures go to the GPU the first time they are drawn and stay cached;
 /// fonts are rasterised per font and pixel size with ASCII, Latin-1 and every character seen in drawn
 /// texts, and re-rasterised when a text brings a new one. A character the font lacks is drawn as '?'.
-/// Needs an open window; the window host begins and ends the frame around it.
+/// Needs an open window; the window host begins and ends the frame around it. Its 3D drawing is in
+/// RaylibGraphics.Scene.cs.
 /// </summary>
-public sealed class RaylibGraphics : IGraphics, IDisposable
+public sealed partial class RaylibGraphics : IGraphics, IDisposable
 {
     private sealed class GpuTexture
     {
@@ -38,8 +39,9 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
-        // Now and then, give back the GPU copies of textures that were destroyed.
+        // Now and then, give back the GPU copies of textures and meshes that were destroyed.
         if (++frames_ % 120 != 0) return;
+        ReleaseDroppedMeshes();
         foreach (var t in textures_.Keys)
             if (t.isDestroyed) dropped_.Add(t);
         foreach (var t in dropped_)
@@ -243,6 +245,7 @@ public sealed class RaylibGraphics : IGraphics, IDisposable
     {
         if (disposed_) return;
         disposed_ = true;
+        DisposeScene();
         foreach (var gpu in textures_.Values) Raylib.UnloadTexture(gpu.texture);
         textures_.Clear();
         foreach (var entry in fonts_.Values)
