@@ -6,7 +6,8 @@ namespace engine;
 /// <summary>
 /// The window's draw target. Textures go to the GPU the first time they are drawn and stay cached;
 /// fonts are rasterised per font and pixel size with ASCII, Latin-1 and every character seen in drawn
-/// texts, and re-rasterised when a text brings a new one. A character the font lacks is drawn as '?'.
+/// texts, and re-rasterised when a text brings a new one. A character the font lacks is drawn as '?'
+/// and logged once as a warning.
 /// Needs an open window; the window host begins and ends the frame around it. Its 3D drawing is in
 /// RaylibGraphics.Scene.cs.
 /// </summary>
@@ -30,6 +31,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     private readonly Dictionary<Texture, GpuTexture> textures_ = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(FontAsset font, int size), FontEntry> fonts_ = new();
     private readonly List<Texture> dropped_ = new();
+    private readonly HashSet<(FontAsset font, int codepoint)> reported_missing_ = new();
     private int[] codepoints_ = new int[256];
     private int[] line_starts_ = new int[16];
     private int frames_;
@@ -83,7 +85,15 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         {
             var cp = codepoints_[i];
             if (cp == '\n') continue;
-            if ((missing is not null && missing.Contains(cp)) || (font is null && (cp < 32 || cp > 126))) codepoints_[i] = '?';
+            if (missing is not null && missing.Contains(cp))
+            {
+                ReportMissing(font!, cp);
+                codepoints_[i] = '?';
+            }
+            else if (font is null && (cp < 32 || cp > 126))
+            {
+                codepoints_[i] = '?';
+            }
         }
         // The built-in font is a bitmap font drawn with the spacing it was made for.
         var spacing = font is null ? size / 10f : 0f;
@@ -194,6 +204,13 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
             var g = font.Glyphs[i];
             if (g.AdvanceX == 0 && g.Image.Width == 0 && !IsBlank(g.Value)) entry.missing.Add(g.Value);
         }
+    }
+
+    // Each drawn character a font lacks is said once per font, whatever the sizes it is drawn at.
+    private void ReportMissing(FontAsset font, int cp)
+    {
+        if (reported_missing_.Add((font, cp)))
+            EngineLog.Warning($"font '{font.name}' has no glyph for U+{cp:X4}; it is drawn as '?'");
     }
 
     private static bool IsBlank(int cp) => cp <= 32 || cp == 0xA0 || cp == 0xAD || (cp >= 0x2000 && cp <= 0x200F) || cp == 0x3000;

@@ -90,7 +90,8 @@ public class WindowHostTests(ITestOutputHelper output)
 
         Assert.Equal(0, code);
         Assert.Equal(5, frames);
-        log.AssertClean();
+        // Drawn in five frames, the missing character is reported once.
+        log.AssertSingle(EnumLogLevel.WARNING, "font 'DejaVuSans' has no glyph for U+4E2D; it is drawn as '?'");
         var image = Texture.Decode(File.ReadAllBytes(shot), "shot");
         Assert.Equal((640, 360), (image.width, image.height));
         AssertNear(background, image.GetPixel(500, 20));
