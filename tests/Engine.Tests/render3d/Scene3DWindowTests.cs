@@ -152,6 +152,29 @@ public class Scene3DWindowTests(ITestOutputHelper output)
         AssertNear(new ColorF(1, 0, 1), image.GetPixel(marker.x, marker.y));
     }
 
+    [Fact]
+    public void AShaderThatDoesNotCompileIsReportedOnceAndTheStandardShaderDrawsInstead()
+    {
+        if (!HaveDisplay()) return;
+        using var log = new LogCapture();
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.path, "frame.png");
+        var broken = Shader.Parse("#version 330\nout vec4 finalColor;\nvoid main() { finalColor = nonsense; }\n", "Broken");
+        CameraView? cam = null;
+        var code = WindowHost.Run(new WindowHostOptions { width = Width, height = Height, maxFrames = 3, screenshotPath = shot, resizable = false }, _ =>
+        {
+            cam = AddCamera(new Vector3(0, 0, 4), Vector3.Zero, ColorF.black);
+            AddShape("Box", EnumPrimitive.Cube, Vector3.Zero, new Material("Bad", broken) { color = ColorF.green });
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(["shader 'Broken' could not be compiled; drawn with Standard"], log.errors);
+        var image = Texture.Decode(File.ReadAllBytes(shot), "shot");
+        var (x, y) = At(cam!, new Vector3(0, 0, 0.5f));
+        // No light in the scene: full ambient, so the standard shader shows the plain colour.
+        AssertNear(ColorF.green, image.GetPixel(x, y));
+    }
+
     // A square of (n + 1)² vertices facing the camera (+Z), more than one 16-bit index range holds.
     private static Mesh Grid(int n)
     {
