@@ -19,6 +19,7 @@ public static class GameLauncher
             }
             ABSettings.luaDirOverride = Path.GetFullPath(options.luaDir);
         }
+        if (options.language is not null) SystemLanguages.overrideLanguage = options.language;
         Directory.CreateDirectory(AppPaths.userFolder);
         EngineLog.OpenFile(Path.Combine(AppPaths.logFolder, "ostrum.log"));
         try

@@ -1,4 +1,5 @@
 using System.Globalization;
+using engine;
 
 namespace gameplay;
 
@@ -12,6 +13,8 @@ public sealed class HostOptions
           --screenshot FILE   save the last frame as a PNG (window only)
           --data-root DIR     user folder: preferences, logs and the writable content root
           --lua-dir DIR       run the Lua scripts from loose files in DIR instead of the Lua bundle
+          --language CODE     act as if the device language were CODE: a culture name (zh-CN, ru),
+                              a language code number or name; a language saved in the game wins
           --help              show this text
         """;
 
@@ -20,6 +23,7 @@ public sealed class HostOptions
     public string? screenshot;
     public string? dataRoot;
     public string? luaDir;
+    public SystemLanguage? language;
     public bool help;
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -50,6 +54,12 @@ public sealed class HostOptions
                     case "--screenshot": o.screenshot = Value(); break;
                     case "--data-root": o.dataRoot = Value(); break;
                     case "--lua-dir": o.luaDir = Value(); break;
+                    case "--language":
+                        var code = Value();
+                        if (!SystemLanguages.TryParse(code, out var language))
+                            throw new FormatException($"--language takes a culture name such as zh-CN or a language code, not '{code}'");
+                        o.language = language;
+                        break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }
             }

@@ -38,6 +38,13 @@ public class Archive : SavedData
     /// <summary>The version text the archive was created with.</summary>
     public string version => data_.version;
 
+    /// <summary>Remembers the player's language choice; empty goes back to detecting it.</summary>
+    public void SetLanguageID(string id)
+    {
+        data_.languageID = id;
+        SetDirty();
+    }
+
     public void SetIsDebugAD(bool isDebug)
     {
         data_.isDebugAd = isDebug;

@@ -127,6 +127,8 @@ public class Main : Component
 
     private void InitConfig(string configAbName, string encryptKey, string iv)
     {
+        ConfigLoader.SetLoadFromAsset(configAbName);
+        ConfigLoader.SetEncrypt(DynamicConfig.instance!.isConfigEncrypt, encryptKey, iv);
         var p = ResourceManager.instance.LoadABAsync(configAbName);
         if (p.isDone) ConfigABLoadComplete(p);
         else p.completed += ConfigABLoadComplete;
@@ -135,6 +137,17 @@ public class Main : Component
     private void ConfigABLoadComplete(IActionProgress op)
     {
         LogSystem.Info("{0} loaded", settings.ConfigABName);
+        InitLocalization();
+    }
+
+    /// <summary>The saved language wins; without one, the device's language picks one.</summary>
+    private static void InitLocalization()
+    {
+        var localization = Localization.instance;
+        localization.LoadLanguages("LanguageConfig");
+        var id = Archive.Instance.languageID;
+        if (string.IsNullOrEmpty(id)) id = localization.AutoDetectLanguage();
+        localization.ChangeLanguage(id);
     }
 
     /// <summary>Serves the engine's request for an atlas that is not loaded yet, from the bundle "atlas/" + its name.</summary>
