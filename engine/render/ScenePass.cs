@@ -19,17 +19,13 @@ internal sealed class ScenePass
         public int sequence;
     }
 
-    private sealed class FarToNear : IComparer<Queued>
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Queued> far_to_near_ = static (a, b) =>
     {
-        public int Compare(Queued a, Queued b)
-        {
-            if (a.order != b.order) return a.order.CompareTo(b.order);
-            if (a.distance != b.distance) return b.distance.CompareTo(a.distance);
-            return a.sequence.CompareTo(b.sequence);
-        }
-    }
-
-    private static readonly FarToNear far_to_near_ = new();
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        if (a.distance != b.distance) return b.distance.CompareTo(a.distance);
+        return a.sequence.CompareTo(b.sequence);
+    };
     private static readonly Material default_material_ = new("Default", ShaderLibrary.StandardName);
 
     private readonly List<CameraView> cameras_ = new();
