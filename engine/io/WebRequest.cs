@@ -72,14 +72,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The length the server announced, or -1.</summary>
     public long contentLength => Interlocked.Read(ref content_length_);
 
-    /// <summary>0 to 1; stays 0 while the length is unknown, and is 1 once done.</summary>
+    /// <summary>0 to 1; stays 0 while the length is unknown, and reaches 1 only once done, so 1 always means finished.</summary>
     public float downloadProgress
     {
         get
         {
             if (isDone) return 1f;
             var length = contentLength;
-            return length > 0 ? Math.Min(1f, (float)((double)downloadedBytes / length)) : 0f;
+            return length > 0 ? Math.Min(0.999f, (float)((double)downloadedBytes / length)) : 0f;
         }
     }
 

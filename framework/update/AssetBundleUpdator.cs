@@ -15,6 +15,8 @@ public partial class AssetBundleUpdator : Component
     public bool ENABLE_HOT_UPDATE = true;
     public string REMOTE_AB_URL = "";
 
+    private const float running_progress_cap_ = 0.999f;
+
     private string tmp_dir_ = "/updating";
     private bool is_need_extract_;
     private readonly VersionInfo persist_version_ = new();
@@ -121,7 +123,9 @@ public partial class AssetBundleUpdator : Component
     {
         if (request_ is null || request_.isDone) return;
         var p = request_.downloadProgress;
-        progress_ = is_checking_ ? p : Ratio(p * cur_file_size_ + downloaded_size_, download_size_);
+        var value = is_checking_ ? p : Ratio(p * cur_file_size_ + downloaded_size_, download_size_);
+        // Hosts wait for 1, so a job still running never shows it, however the float rounds.
+        progress_ = Math.Min(value, running_progress_cap_);
     }
 
     protected override void OnDestroy()

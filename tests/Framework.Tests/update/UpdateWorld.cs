@@ -29,6 +29,8 @@ internal sealed class UpdateWorld : IDisposable
         ResourceManager.ResetForTests();
         TimeUtil.clock = new ManualWallClock(new DateTime(2026, 3, 4, 15, 6, 7, DateTimeKind.Utc));
         server = new ContentServer(serverRoot);
+        // A package for the same application version as any installed content, so nothing is extracted unless a test says so.
+        WriteContent(packageRoot, V(1));
         Start();
     }
 
@@ -58,6 +60,7 @@ internal sealed class UpdateWorld : IDisposable
     /// <summary>Writes raw files (path without the leading "/" → text) and their list into a root.</summary>
     public static void WriteContent(string root, VersionInfo version, params (string path, string text)[] files)
     {
+        Directory.CreateDirectory(root);
         foreach (var (path, text) in files)
         {
             var full = Path.Combine(root, path);

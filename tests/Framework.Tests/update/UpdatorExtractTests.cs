@@ -15,6 +15,7 @@ public class UpdatorExtractTests : IDisposable
     public void NoInstalledListNeedsExtractionWithoutReadingThePackage()
     {
         // There is no package at all: reading it would fail and be reported.
+        Directory.Delete(w_.packageRoot, recursive: true);
         var decided = false;
         w_.updator.ExtractCheck(() => decided = true);
         Assert.True(decided);
@@ -97,6 +98,7 @@ public class UpdatorExtractTests : IDisposable
     public void AMissingPackagedListIsReportedAndKeepsTheInstalledContent()
     {
         w_.Installed(V(4), ("a.txt", "installed"));
+        Directory.Delete(w_.packageRoot, recursive: true);
         var decided = false;
         w_.updator.ExtractCheck(() => decided = true);
         Assert.True(w_.RunUntil(() => w_.reported.Count > 0));
