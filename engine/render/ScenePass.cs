@@ -39,14 +39,10 @@ internal sealed class ScenePass
     private readonly Vector3[] corners_ = new Vector3[8];
     private DirectionalLight? light_;
 
-    /// <summary>Whether the last frame had an active camera.</summary>
-    public bool drewCamera { get; private set; }
-
     public void Render(EngineRuntime runtime, IGraphics3D target, int screenWidth, int screenHeight)
     {
         Collect(runtime);
-        drewCamera = cameras_.Count > 0;
-        if (!drewCamera) return;
+        if (cameras_.Count == 0) return;
         var light = LightOf(light_);
         var aspect = (float)screenWidth / screenHeight;
         foreach (var camera in cameras_)
