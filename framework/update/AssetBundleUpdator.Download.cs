@@ -15,7 +15,8 @@ public partial class AssetBundleUpdator
             progress_ = 1f;
             yield break;
         }
-        progress_ = Ratio(downloaded_size_, download_size_);
+        // 1 is kept for the end of the install: a host that sees it may use the new content.
+        progress_ = Math.Min(Ratio(downloaded_size_, download_size_), running_progress_cap_);
         is_checking_ = false;
 
         for (var i = 0; i < update_files_.Count; i++)
@@ -54,7 +55,7 @@ public partial class AssetBundleUpdator
             }
             downloaded_size_ += cur_file_size_;
             FileList.AppendJournal(updateFolder + "/" + FileList.JournalFile, entry);
-            progress_ = Ratio(downloaded_size_, download_size_);
+            progress_ = Math.Min(Ratio(downloaded_size_, download_size_), running_progress_cap_);
         }
 
         try

@@ -135,7 +135,14 @@ internal sealed class UpdateWorld : IDisposable
         Assert.Equal(list, File.ReadAllLines(Path.Combine(dataRoot, "files.txt")));
         foreach (var e in FileList.ParseEntries(list, 1, "files.txt"))
             Assert.Equal(File.ReadAllBytes(FileList.Resolve(serverRoot, e.file_path)), File.ReadAllBytes(FileList.Resolve(dataRoot, e.file_path)));
-        Assert.True(!Directory.Exists(updateFolder) || !Directory.EnumerateFileSystemEntries(updateFolder).Any(), "the update folder is not empty");
+        // A check with nothing to install leaves the published list and an empty journal behind, and nothing else.
+        var left = Directory.Exists(updateFolder)
+            ? Directory.EnumerateFiles(updateFolder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(updateFolder, f))
+                .Where(n => n is not "remote_files.txt" and not "done_files.txt").ToArray()
+            : [];
+        Assert.Empty(left);
+        var journal = Path.Combine(updateFolder, "done_files.txt");
+        Assert.True(!File.Exists(journal) || new FileInfo(journal).Length == 0, "the journal is not empty");
     }
 
     public void Dispose()
