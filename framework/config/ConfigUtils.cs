@@ -141,6 +141,36 @@ public static class ConfigUtils
     public static ABAsset GetABAssetFromParmMap(Dictionary<string, string> map, string key) =>
         ABAsset.ParseFromStr(GetStringFromParmMap(map, key, "*"), '*');
 
+    /// <summary>"12" sets the added value, "15%" the added percentage (0.15); an absent key clears both.</summary>
+    public static void FillIntAttrFromParamMap(Dictionary<string, string> map, string key, IntAttribute attr)
+    {
+        if (!map.TryGetValue(key, out var v))
+        {
+            attr.SetAddValue(0);
+            attr.SetAddPercent(0f);
+            return;
+        }
+        v = v.Trim();
+        if (v.Length == 0) throw new FormatException($"parameter {key} is empty");
+        if (v[^1] == '%') attr.SetAddPercent(float.Parse(v.AsSpan(0, v.Length - 1), NumberStyles.Float, inv_) / 100f);
+        else attr.SetAddValue(int.Parse(v, NumberStyles.Integer, inv_));
+    }
+
+    /// <summary>As <see cref="FillIntAttrFromParamMap"/>, with a float added value.</summary>
+    public static void FillFloatAttrFromParamMap(Dictionary<string, string> map, string key, FloatAttribute attr)
+    {
+        if (!map.TryGetValue(key, out var v))
+        {
+            attr.SetAddValue(0f);
+            attr.SetAddPercent(0f);
+            return;
+        }
+        v = v.Trim();
+        if (v.Length == 0) throw new FormatException($"parameter {key} is empty");
+        if (v[^1] == '%') attr.SetAddPercent(float.Parse(v.AsSpan(0, v.Length - 1), NumberStyles.Float, inv_) / 100f);
+        else attr.SetAddValue(float.Parse(v, NumberStyles.Float, inv_));
+    }
+
     /// <summary>
     /// The element at <paramref name="index"/>; with <paramref name="isCanNew"/> an index equal to the
     /// count appends a new one. At or above <paramref name="limit"/>: null. Anything else is logged and thrown.

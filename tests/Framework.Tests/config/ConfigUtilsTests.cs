@@ -106,6 +106,32 @@ public sealed class ConfigUtilsTests : IDisposable
         Assert.True(ConfigUtils.GetABAssetFromParmMap(map, "none").IsEmpty());
     }
 
+    [Theory]
+    [InlineData(" 12 ", 12, 0.05f)]
+    [InlineData("15%", 3, 0.15f)]
+    [InlineData(null, 0, 0f)]
+    public void AttributesTakeAValueOrAPercentage(string? text, int addValue, float addPercent)
+    {
+        var map = text is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["atk"] = text };
+        var i = new IntAttribute(100);
+        i.SetAddValue(3);
+        i.SetAddPercent(0.05f);
+        ConfigUtils.FillIntAttrFromParamMap(map, "atk", i);
+        Assert.Equal((addValue, addPercent), (i.addValue, i.addPercent), new ApproxPair());
+        var f = new FloatAttribute(1f);
+        f.SetAddValue(3f);
+        f.SetAddPercent(0.05f);
+        ConfigUtils.FillFloatAttrFromParamMap(map, "atk", f);
+        Assert.Equal(((float)addValue, addPercent), (f.addValue, f.addPercent));
+        Assert.Throws<FormatException>(() => ConfigUtils.FillIntAttrFromParamMap(new() { ["atk"] = " " }, "atk", i));
+    }
+
+    private sealed class ApproxPair : IEqualityComparer<(int, float)>
+    {
+        public bool Equals((int, float) a, (int, float) b) => a.Item1 == b.Item1 && Math.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((int, float) obj) => obj.Item1;
+    }
+
     private sealed class Item
     {
     }
