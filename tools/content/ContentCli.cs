@@ -32,21 +32,42 @@ public static class ContentCli
     {
         var src = new Argument<string>("SRC") { Description = "The content folder (holding Bundles/)." };
         var outDir = new Argument<string>("OUT") { Description = "The content root to write the bundles and the manifest into." };
-        var command = new Command("build", "Builds every SRC/Bundles/<bundle name>/ folder into OUT/<bundle name>, and the manifest OUT/StreamingAssets.");
+        var command = new Command("build", "Builds every SRC/Bundles/<bundle name>/ folder into OUT/<bundle name>, SRC/Config into the configuration bundle, SRC/Lua into the Lua bundle, the manifest OUT/StreamingAssets and the file list OUT/files.txt.");
         command.Arguments.Add(src);
         command.Arguments.Add(outDir);
         var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json): configuration bundle name, key and IV." };
         var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
+        var resources = new Option<string?>("--resources") { Description = "Also write the Lua and configuration assets as built-in resources into this folder, for a game that runs without bundles." };
         command.Options.Add(settings);
         command.Options.Add(encryptConfig);
+        command.Options.Add(resources);
         command.SetAction(parse =>
         {
             try
             {
                 var result = BundleBuilder.Build(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir));
                 output.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
-                if (ConfigBundleBuilder.BuildWithContent(parse.GetRequiredValue(src), result.outDir, result.manifest, parse.GetValue(settings), parse.GetValue(encryptConfig)))
-                    output.WriteLine("built the configuration bundle" + (parse.GetValue(encryptConfig) ? " (encrypted)" : ""));
+                var source = parse.GetRequiredValue(src);
+                var settingsFile = parse.GetValue(settings);
+                var encrypt = parse.GetValue(encryptConfig);
+                var resourcesDir = parse.GetValue(resources);
+                if (ConfigBundleBuilder.BuildWithContent(source, result.outDir, result.manifest, settingsFile, encrypt))
+                {
+                    output.WriteLine("built the configuration bundle" + (encrypt ? " (encrypted)" : ""));
+                    if (resourcesDir is not null)
+                    {
+                        var configSettings = settingsFile is null ? ConfigBundleBuilder.Settings.Default : ConfigBundleBuilder.Settings.Read(settingsFile);
+                        ConfigBundleBuilder.WriteLoose(Path.Combine(source, "Config"), Path.Combine(resourcesDir, configSettings.ConfigABName), configSettings, encrypt);
+                    }
+                }
+                var luaSrc = Path.Combine(source, "Lua");
+                if (Directory.Exists(luaSrc))
+                {
+                    var luaSettings = settingsFile is null ? LuaBundleBuilder.Settings.Default : LuaBundleBuilder.Settings.Read(settingsFile);
+                    LuaBundleBuilder.BuildIntoContentRoot(luaSrc, result.outDir, luaSettings);
+                    if (resourcesDir is not null) LuaBundleBuilder.WriteAsResources(luaSrc, resourcesDir, luaSettings);
+                    output.WriteLine("built the Lua bundle" + (luaSettings.IS_ENCODE_LUA ? " (encrypted)" : ""));
+                }
                 // The list goes last: it must name every file the steps above wrote.
                 UpdateCommands.WriteBuildList(result.outDir, output);
                 return 0;
