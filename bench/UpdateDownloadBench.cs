@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using contenttool;
+using engine;
+using ostrum;
+using testkit;
+
+namespace bench;
+
+/// <summary>
+/// The updater fetching 200 files (100 MB) from the loopback content server, one request at a
+/// time as it does in the game, against curl fetching the same files in one process from the same
+/// server. The updater also hashes each file while it arrives and flushes it to the disk.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class UpdateDownloadBench
+{
+    private const int file_count_ = 200;
+    private const int file_size_ = 500_000;
+
+    private TempDir dir_ = null!;
+    private ContentServer server_ = null!;
+    private string server_root_ = "";
+    private string curl_out_ = "";
+    private string curl_args_ = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir_ = new TempDir();
+        server_root_ = Path.Combine(dir_.path, "server");
+        var random = new Random(1);
+        var bytes = new byte[file_size_];
+        for (var i = 0; i < file_count_; i++)
+        {
+            random.NextBytes(bytes);
+            var path = Path.Combine(server_root_, "bundles", $"b{i:D3}.ab");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+        }
+        FileListWriter.Write(server_root_, new VersionInfo { ab_version = 2 });
+        server_ = new ContentServer(server_root_);
+        AppPaths.SetDataPath(Path.Combine(dir_.path, "app"));
+        AppPaths.SetUserFolder(Path.Combine(dir_.path, "user"));
+        // A package for the same application version, so the extract check passes without extracting.
+        Directory.CreateDirectory(PathUtil.AppContentPath());
+        File.WriteAllText(Path.Combine(PathUtil.AppContentPath(), "files.txt"), new VersionInfo() + "\n");
+        LogSystem.logger = new NullLogger();
+        EngineLog.enabled = false;
+
+        curl_out_ = Path.Combine(dir_.path, "curl");
+        var args = new System.Text.StringBuilder("-s -f");
+        for (var i = 0; i < file_count_; i++)
+            args.Append($" -o {curl_out_}/b{i:D3}.ab {server_.baseUrl}/bundles/b{i:D3}.ab");
+        curl_args_ = args.ToString();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        server_.Dispose();
+        AppPaths.SetDataPath(null);
+        AppPaths.SetUserFolder(null);
+        EngineLog.enabled = true;
+        LogSystem.logger = new ConsoleLogger();
+        dir_.Dispose();
+    }
+
+    [IterationSetup]
+    public void Reset()
+    {
+        var data = PathUtil.PersistentDataPath();
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "files.txt"), new VersionInfo() + "\n");
+        if (Directory.Exists(curl_out_)) Directory.Delete(curl_out_, recursive: true);
+        Directory.CreateDirectory(curl_out_);
+    }
+
+    [Benchmark(Baseline = true)]
+    public long Updater()
+    {
+        using var host = new HeadlessHost();
+        var updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
+        updator.REMOTE_AB_URL = server_.baseUrl;
+        var decided = false;
+        updator.ExtractCheck(() => decided = true);
+        RunUntil(host, () => decided);
+        updator.NeedUpdateCheck();
+        RunUntil(host, () => updator.Progress() >= 1f);
+        updator.StartUpdate();
+        RunUntil(host, () => updator.Progress() >= 1f);
+        if (updator.GetUpdatedSize() != (long)file_count_ * file_size_) throw new InvalidOperationException("the update did not fetch everything");
+        return updator.GetUpdatedSize();
+    }
+
+    [Benchmark]
+    public int Curl()
+    {
+        using var curl = Process.Start(new ProcessStartInfo("curl", curl_args_) { UseShellExecute = false })!;
+        curl.WaitForExit();
+        if (curl.ExitCode != 0) throw new InvalidOperationException("curl failed with " + curl.ExitCode);
+        return curl.ExitCode;
+    }
+
+    // Frames as fast as the loop runs; a finished request is picked up in the next frame.
+    private static void RunUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the updater did not finish");
+            host.Step();
+        }
+    }
+
+    private sealed class NullLogger : ILogger
+    {
+        public void Log(object? message) { }
+        public void Log(LogLvl lv, string message) { }
+        public void LogFormat(LogLvl lvl, string msg, params object?[] args) { }
+        public void LogException() { }
+        public void LogError() { }
+        public void LogWarning() { }
+    }
+}
