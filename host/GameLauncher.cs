@@ -33,7 +33,15 @@ public static class GameLauncher
         }
         finally
         {
-            PreferencesStore.instance.Save();
+            try
+            {
+                SaveStartup.FlushOnExit();
+                PreferencesStore.instance.Save();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                EngineLog.Exception(e, "the game's state could not be saved at exit");
+            }
             EngineLog.CloseFile();
         }
     }

@@ -2,7 +2,7 @@ namespace engine;
 
 /// <summary>
 /// The built-in resources: files under the Resources folder beside the executable, addressed by
-/// their path without the asset ending ("ABSettings", "Fonts/DejaVuSans", "ui/loadingui/Bar").
+/// their path without the asset ending ("ABSettings", "fonts/DejaVuSans", "ui/loadingui/Bar").
 /// Lookups are case-insensitive. Loaded assets are cached until <see cref="UnloadUnusedAssets"/>.
 /// </summary>
 public static class BuiltinResources

@@ -25,6 +25,9 @@ public static class MathEx
     /// <summary>Rotation that turns -Z (the forward axis) towards <paramref name="forward"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
+        // Looking straight along the up axis leaves the roll undefined; pick another up so the result stays a rotation.
+        if (MathF.Abs(Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(up))) > 0.9999f)
+            up = MathF.Abs(forward.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
         var m = Matrix4x4.CreateLookAt(Vector3.Zero, forward, up);
         Matrix4x4.Invert(m, out var world);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));

@@ -175,6 +175,15 @@ public class Main : Component
             // A script error already names its module, line and Lua traceback.
             EngineLog.Error(e is NLua.Exceptions.LuaException ? e.Message : e.ToString());
         }
+        try
+        {
+            // The archive flushes and saves itself after its delays; nothing else drives it.
+            SaveStartup.Tick();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "saving the archive failed");
+        }
     }
 
     protected override void OnDestroy() => SpriteAtlasRequests.requested -= OnAtlasRequest;

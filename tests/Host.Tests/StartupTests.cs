@@ -19,6 +19,7 @@ public class StartupTests : IDisposable
         AppPaths.SetUserFolder(data_.path);
         PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
         ResourceManager.ResetForTests();
+        Archive.ResetForTests();
         host_ = new HeadlessHost();
     }
 
@@ -150,5 +151,19 @@ public class StartupTests : IDisposable
         Assert.Contains("[Info]:on atlas request NoSuchAtlas", log_.messages);
         Assert.IsType<InvalidOperationException>(e);
         Assert.Equal("load asset failed, not find asset atlas/nosuchatlas/NoSuchAtlas", e!.Message);
+    }
+
+    [Fact]
+    public void ArchiveChangesInsideTheFlushDelayStillReachTheStoreAtExit()
+    {
+        Start();
+        host_.Step(5);
+        Archive.Instance.ModGold(7, true);
+        host_.Step();
+        SaveStartup.FlushOnExit();
+        var reread = new Archive();
+        reread.Load();
+        Assert.Equal(7, reread.gold);
+        Assert.True(PreferencesStore.Open(AppPaths.preferencesFile).count > 0);
     }
 }

@@ -133,19 +133,27 @@ public static class BundleBuilder
 
     private static void ReadBundleList(Source s, SortedDictionary<string, Source> sources)
     {
-        var file = Path.Combine(s.folder, BundleListFile);
-        if (!File.Exists(file)) return;
+        foreach (var dep in ReadDependencyList(Path.Combine(s.folder, BundleListFile), s.name, sources.ContainsKey))
+            s.dependencies.Add(dep);
+    }
+
+    /// <summary>The bundles a folder's optional "bundle.json" lists as dependencies; none when the file is absent.</summary>
+    public static List<string> ReadDependencyList(string file, string bundleName, Func<string, bool> isBundle)
+    {
+        var result = new List<string>();
+        if (!File.Exists(file)) return result;
         using var doc = ParseJson(file);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentBuildException($"{file}: expected {{\"dependencies\": [bundle names]}}");
-        if (!doc.RootElement.TryGetProperty("dependencies", out var deps)) return;
+        if (!doc.RootElement.TryGetProperty("dependencies", out var deps)) return result;
         if (deps.ValueKind != JsonValueKind.Array) throw new ContentBuildException($"{file}: \"dependencies\" must be an array of bundle names");
         foreach (var d in deps.EnumerateArray())
         {
             var dep = d.ValueKind == JsonValueKind.String ? d.GetString() ?? "" : "";
-            if (!sources.ContainsKey(dep)) throw new ContentBuildException($"{file}: dependency '{d}' is not a bundle");
-            if (dep == s.name) throw new ContentBuildException($"dependency cycle: {s.name} -> {s.name} (listed in {file})");
-            s.dependencies.Add(dep);
+            if (!isBundle(dep)) throw new ContentBuildException($"{file}: dependency '{d}' is not a bundle");
+            if (dep == bundleName) throw new ContentBuildException($"dependency cycle: {bundleName} -> {bundleName} (listed in {file})");
+            result.Add(dep);
         }
+        return result;
     }
 
     private static void ReadReferences(Source s, SortedDictionary<string, Source> sources)

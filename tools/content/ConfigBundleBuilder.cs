@@ -94,7 +94,10 @@ public static class ConfigBundleBuilder
             bundle.Unload(true);
         }
         var hash = Build(configSrc, outDir, settings, encrypt);
-        manifest.Add(settings.ConfigABName, hash, []);
+        // Tables name assets of other bundles (a language's font); a "bundle.json" beside them makes those load first.
+        var known = new HashSet<string>(manifest.GetAllAssetBundles(), StringComparer.Ordinal);
+        var dependencies = BundleBuilder.ReadDependencyList(Path.Combine(configSrc, BundleBuilder.BundleListFile), settings.ConfigABName, known.Contains);
+        manifest.Add(settings.ConfigABName, hash, dependencies);
         BundleBuilder.WriteManifest(outDir, manifest);
     }
 
@@ -109,7 +112,10 @@ public static class ConfigBundleBuilder
         if (encrypt && settingsFile is null) throw new ContentBuildException("--encrypt-config needs --settings: the key and IV are settings of the build");
         var settings = settingsFile is null ? Settings.Default : Settings.Read(settingsFile);
         var hash = Build(configSrc, outDir, settings, encrypt);
-        manifest.Add(settings.ConfigABName, hash, []);
+        // Tables name assets of other bundles (a language's font); a "bundle.json" beside them makes those load first.
+        var known = new HashSet<string>(manifest.GetAllAssetBundles(), StringComparer.Ordinal);
+        var dependencies = BundleBuilder.ReadDependencyList(Path.Combine(configSrc, BundleBuilder.BundleListFile), settings.ConfigABName, known.Contains);
+        manifest.Add(settings.ConfigABName, hash, dependencies);
         BundleBuilder.WriteManifest(outDir, manifest);
         return true;
     }

@@ -192,4 +192,17 @@ public class LifecycleTests : IDisposable
         Assert.Same(canvas, SceneObject.FindInScenes("Canvas"));
         Assert.Null(SceneObject.FindInScenes("Canvas/Missing"));
     }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    public void LookRotationTurnsForwardOntoTheTargetEvenStraightUpOrDown(float x, float y, float z)
+    {
+        var target = new System.Numerics.Vector3(x, y, z);
+        var q = MathEx.LookRotation(target, System.Numerics.Vector3.UnitY);
+        var forward = System.Numerics.Vector3.Transform(-System.Numerics.Vector3.UnitZ, q);
+        Assert.True(System.Numerics.Vector3.Distance(target, forward) < 1e-4f, $"forward {forward} for target {target}");
+    }
 }

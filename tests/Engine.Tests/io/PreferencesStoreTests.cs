@@ -71,7 +71,12 @@ public class PreferencesStoreTests
         store.SetInt("a", 1);
         store.Save();
         // A writer killed after writing its temporary file never renamed it: the real file is untouched.
-        File.WriteAllText(file + ".tmp-99999", "{ broken");
+        File.WriteAllText(file + ".tmp", "{ broken");
         Assert.Equal(1, PreferencesStore.Open(file).GetInt("a"));
+        // The next save reuses the leftover temporary file instead of piling up another.
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, PreferencesStore.Open(file).GetInt("a"));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp*"));
     }
 }
