@@ -19,6 +19,7 @@ public class Main : Component
     private bool is_exception_occur_;
     private SimpleProgress init_progress_ = new();
     private ProgressSliderView? slide_view_;
+    private ConfigParser<AudioConfig>? audio_config_;
     public ABSettings settings = null!;
     // The Lua main has been started; gates the Lua tick.
     private bool is_lua_inited_;
@@ -129,6 +130,10 @@ public class Main : Component
     {
         ConfigLoader.SetLoadFromAsset(configAbName);
         ConfigLoader.SetEncrypt(DynamicConfig.instance!.isConfigEncrypt, encryptKey, iv);
+        // The tables name assets of other bundles (each language's font), which the game then loads
+        // synchronously; holding those bundles first, in request order, makes them ready in time.
+        if (settings.IS_USE_AB && AssetBundleManager.instance is { } bundles)
+            foreach (var dependency in bundles.GetAllDependencies(configAbName)) ResourceManager.instance.LoadABAsync(dependency);
         var p = ResourceManager.instance.LoadABAsync(configAbName);
         if (p.isDone) ConfigABLoadComplete(p);
         else p.completed += ConfigABLoadComplete;
@@ -137,8 +142,13 @@ public class Main : Component
     private void ConfigABLoadComplete(IActionProgress op)
     {
         LogSystem.Info("{0} loaded", settings.ConfigABName);
+        audio_config_ = new ConfigParser<AudioConfig>();
+        ConfigLoader.LoadConfig(audio_config_, "AudioConfig");
         InitLocalization();
     }
+
+    /// <summary>The sounds table read at start-up, for the audio system.</summary>
+    public ConfigParser<AudioConfig>? audioConfig => audio_config_;
 
     /// <summary>The saved language wins; without one, the device's language picks one.</summary>
     private static void InitLocalization()

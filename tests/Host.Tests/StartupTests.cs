@@ -166,4 +166,19 @@ public class StartupTests : IDisposable
         Assert.Equal(7, reread.gold);
         Assert.True(PreferencesStore.Open(AppPaths.preferencesFile).count > 0);
     }
+
+    [Fact]
+    public void TheSoundsTableIsReadAtStartUpAndConfigManagerParsesItOnAWorker()
+    {
+        var main = Start();
+        host_.Step(5);
+        Assert.Equal("main_theme", main.audioConfig!.GetData(1)!.Clips.ToString().Split('=')[0]);
+        Assert.True(main.audioConfig.GetData(2)!.MinInterval > 0f);
+
+        ConfigManager.audio_config = new ConfigParser<AudioConfig>();
+        ConfigManager.ParseConfig();
+        Assert.Equal("UI_CLICK", ConfigManager.audio_config.GetData(2)!.KeyName);
+        Assert.Contains(log_.messages, m => m.StartsWith("[Info]:parse config over! Stamp:", StringComparison.Ordinal));
+        log_.AssertClean();
+    }
 }
