@@ -45,29 +45,8 @@ public static class ContentCli
         {
             try
             {
-                var result = BundleBuilder.Build(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir));
-                output.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
-                var source = parse.GetRequiredValue(src);
-                var settingsFile = parse.GetValue(settings);
-                var encrypt = parse.GetValue(encryptConfig);
-                var resourcesDir = parse.GetValue(resources);
-                if (ConfigBundleBuilder.BuildWithContent(source, result.outDir, result.manifest, settingsFile, encrypt))
-                {
-                    output.WriteLine("built the configuration bundle" + (encrypt ? " (encrypted)" : ""));
-                    if (resourcesDir is not null)
-                    {
-                        var configSettings = settingsFile is null ? ConfigBundleBuilder.Settings.Default : ConfigBundleBuilder.Settings.Read(settingsFile);
-                        ConfigBundleBuilder.WriteLoose(Path.Combine(source, "Config"), Path.Combine(resourcesDir, configSettings.ConfigABName), configSettings, encrypt);
-                    }
-                }
-                var luaSrc = Path.Combine(source, "Lua");
-                if (Directory.Exists(luaSrc))
-                {
-                    var luaSettings = settingsFile is null ? LuaBundleBuilder.Settings.Default : LuaBundleBuilder.Settings.Read(settingsFile);
-                    LuaBundleBuilder.BuildIntoContentRoot(luaSrc, result.outDir, luaSettings);
-                    if (resourcesDir is not null) LuaBundleBuilder.WriteAsResources(luaSrc, resourcesDir, luaSettings);
-                    output.WriteLine("built the Lua bundle" + (luaSettings.IS_ENCODE_LUA ? " (encrypted)" : ""));
-                }
+                var result = ContentBuild.Run(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir),
+                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig), parse.GetValue(resources)), output);
                 // The list goes last: it must name every file the steps above wrote.
                 UpdateCommands.WriteBuildList(result.outDir, output);
                 return 0;

@@ -11,7 +11,7 @@ namespace contenttool;
 /// </summary>
 public static class ContentPublisher
 {
-    public static List<ABFileInfo> Publish(string src, string outDir, int version, string? requireClient, string? client)
+    public static List<ABFileInfo> Publish(string src, string outDir, int version, string? requireClient, string? client, ContentBuild.Options? build = null)
     {
         if (version < 1) throw new ContentBuildException($"--version must be 1 or more, not {version}");
         CheckVersionText("--require-client", requireClient);
@@ -27,7 +27,7 @@ public static class ContentPublisher
         try
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
-            BundleBuilder.Build(src, staging);
+            ContentBuild.Run(src, staging, build ?? new ContentBuild.Options());
             var entries = FileListWriter.Collect(staging);
             foreach (var e in entries)
             {

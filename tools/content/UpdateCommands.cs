@@ -26,12 +26,17 @@ public static class UpdateCommands
         command.Options.Add(version);
         command.Options.Add(require);
         command.Options.Add(client);
+        var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json): bundle names, key and IV for the configuration and Lua bundles." };
+        var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
+        command.Options.Add(settings);
+        command.Options.Add(encryptConfig);
         command.SetAction(parse =>
         {
             try
             {
                 var entries = ContentPublisher.Publish(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir),
-                    parse.GetValue(version), parse.GetValue(require), parse.GetValue(client));
+                    parse.GetValue(version), parse.GetValue(require), parse.GetValue(client),
+                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig)));
                 output.WriteLine($"published version {parse.GetValue(version)} with {entries.Count} file(s) into {parse.GetRequiredValue(outDir)}");
                 return 0;
             }
