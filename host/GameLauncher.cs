@@ -1,4 +1,5 @@
 using engine;
+using ostrum;
 
 namespace gameplay;
 
@@ -49,10 +50,23 @@ public static class GameLauncher
     /// <summary>Loads the start scene into a runtime; both hosts run exactly this.</summary>
     public static Scene LoadStartScene(EngineRuntime runtime) => SceneFiles.LoadBuiltinScene(runtime, StartScene);
 
+    /// <summary>The start scene with the command line's choices applied to it.</summary>
+    private static void StartGame(EngineRuntime runtime, HostOptions options)
+    {
+        LoadStartScene(runtime);
+        if (options.contentServer is null) return;
+        var updator = SceneObject.FindInScenes(ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>()
+            ?? throw new InvalidOperationException($"the start scene has no \"{ContentUpdaterPath}\"");
+        updator.REMOTE_AB_URL = options.contentServer;
+        updator.ENABLE_HOT_UPDATE = true;
+    }
+
+    public const string ContentUpdaterPath = "AssetBundleUpdator";
+
     private static int RunHeadless(HostOptions options)
     {
         using var host = new HeadlessHost();
-        LoadStartScene(host.runtime);
+        StartGame(host.runtime, options);
         var frames = 0;
         var pace = new RealClock();
         while (!host.runtime.quitRequested && (options.frames is null || frames < options.frames))
@@ -77,6 +91,6 @@ public static class GameLauncher
             maxFrames = options.frames ?? 0,
             screenshotPath = options.screenshot,
         };
-        return WindowHost.Run(window, runtime => LoadStartScene(runtime));
+        return WindowHost.Run(window, runtime => StartGame(runtime, options));
     }
 }

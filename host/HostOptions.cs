@@ -15,6 +15,7 @@ public sealed class HostOptions
           --lua-dir DIR       run the Lua scripts from loose files in DIR instead of the Lua bundle
           --language CODE     act as if the device language were CODE: a culture name (zh-CN, ru),
                               a language code number or name; a language saved in the game wins
+          --content-server URL  check URL (http or https) for newer content at start
           --help              show this text
         """;
 
@@ -24,6 +25,7 @@ public sealed class HostOptions
     public string? dataRoot;
     public string? luaDir;
     public SystemLanguage? language;
+    public string? contentServer;
     public bool help;
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -54,6 +56,12 @@ public sealed class HostOptions
                     case "--screenshot": o.screenshot = Value(); break;
                     case "--data-root": o.dataRoot = Value(); break;
                     case "--lua-dir": o.luaDir = Value(); break;
+                    case "--content-server":
+                        var url = Value();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                            throw new FormatException($"--content-server takes an http or https address, not '{url}'");
+                        o.contentServer = server.ToString();
+                        break;
                     case "--language":
                         var code = Value();
                         if (!SystemLanguages.TryParse(code, out var language))

@@ -11,6 +11,8 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "ten" }, "--frames takes a whole number above 0, not 'ten'")]
     [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number above 0, not '0'")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--content-server", "ftp://x" }, "--content-server takes an http or https address, not 'ftp://x'")]
+    [InlineData(new[] { "--content-server", "localhost" }, "--content-server takes an http or https address, not 'localhost'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; leave out --headless")]
     public void BadArgumentsAreRefusedWithAClearMessage(string[] args, string error)
     {
