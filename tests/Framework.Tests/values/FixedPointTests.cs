@@ -65,7 +65,8 @@ public sealed class FixedPointTests
         Assert.Equal(-7, (int)a);
 
         var json = DataJson.ToJson(new Holder { amount = 99 });
-        Assert.DoesNotContain("99", json);
+        // No stored number is the amount itself (a substring test would trip over random mask digits).
+        Assert.DoesNotContain(System.Text.RegularExpressions.Regex.Matches(json, "-?[0-9]+").Select(m => m.Value), n => n == "99");
         var back = DataJson.FromJson<Holder>(json);
         Assert.Equal(99, back.amount.value);
         // Read back, it masks itself afresh.
