@@ -36,8 +36,12 @@ internal sealed class LuaEnv : IDisposable
             if cached == missing then return nil end
             return cached
           end
-          local denied = check_member(obj, name)
+          local denied, replacement = check_member(obj, name)
           if denied then error(denied, 2) end
+          if replacement ~= nil then
+            meta.cache[name] = replacement
+            return replacement
+          end
           local value, cacheable = get_member(obj, name)
           if cacheable then
             if value == nil then meta.cache[name] = missing else meta.cache[name] = value end
@@ -104,6 +108,10 @@ internal sealed class LuaEnv : IDisposable
     private readonly ModuleFinder finder_;
     private readonly Func<LuaState, int, object?> raw_object_;
     private readonly Action<LuaState, Type> push_type_;
+    private readonly Action<LuaState, LuaNative> push_function_;
+    private readonly Func<object?, Type, MethodBase, LuaNative> wrap_method_;
+    // Method wrappers handed to Lua stay referenced for the life of the state.
+    private readonly List<LuaNative> kept_wrappers_ = new();
     private readonly Dictionary<Type, bool> blocked_cache_ = new();
     // The native callbacks stay referenced for the life of the state.
     private readonly LuaNative check_member_;
@@ -121,6 +129,8 @@ internal sealed class LuaEnv : IDisposable
         var translator = TranslatorOf(lua_);
         raw_object_ = Internal<Func<LuaState, int, object?>>(translator, "GetRawNetObject");
         push_type_ = Internal<Action<LuaState, Type>>(translator, "PushType");
+        push_function_ = Internal<Action<LuaState, LuaNative>>(translator, "PushFunction");
+        wrap_method_ = MethodWrapperFactory(translator);
         check_member_ = CheckMember;
         print_ = Print;
         find_module_ = FindModule;
@@ -262,10 +272,16 @@ internal sealed class LuaEnv : IDisposable
 
     private void ExposeTypes()
     {
+        var types = new List<Type>();
         foreach (var name in LuaExposedTypes.names)
         {
             var type = Resolve(name);
-            if (type is null) continue;
+            if (type is not null) types.Add(type);
+        }
+        // Before any script runs: a Lua function given for a delegate must never reach the binding's own generator.
+        LuaDelegates.RegisterFor(lua_, types);
+        foreach (var type in types)
+        {
             var path = LuaPathOf(type);
             state_.GetGlobal("CS");
             for (var i = 0; i < path.Length - 1; i++)
@@ -325,7 +341,8 @@ internal sealed class LuaEnv : IDisposable
         return blocked;
     }
 
-    // check_member(obj, name): nil when the lookup may go on, else the refusal text.
+    // check_member(obj, name): nil when the lookup may go on, else the refusal text; or nil and the
+    // member to use instead.
     private int CheckMember(IntPtr l)
     {
         var s = LuaState.FromIntPtr(l);
@@ -344,8 +361,43 @@ internal sealed class LuaEnv : IDisposable
             s.PushString("access to GetType is not allowed");
             return 1;
         }
+        if (obj is not null && s.Type(2) == LuaType.String)
+        {
+            var name = s.ToString(2, false);
+            var guard = LuaMethodGuard.For(obj.GetType(), name);
+            if (guard.refusal is not null)
+            {
+                s.PushString(guard.refusal);
+                return 1;
+            }
+            if (guard.method is not null)
+            {
+                s.PushNil();
+                var wrapper = wrap_method_(null, obj.GetType(), guard.method);
+                kept_wrappers_.Add(wrapper);
+                push_function_(s, wrapper);
+                return 2;
+            }
+        }
         s.PushNil();
         return 1;
+    }
+
+    /// <summary>The binding's call wrapper of one given method (its target taken from the first argument when null).</summary>
+    private static Func<object?, Type, MethodBase, LuaNative> MethodWrapperFactory(ObjectTranslator translator)
+    {
+        var wrapperType = typeof(NLua.Lua).Assembly.GetType("NLua.Method.LuaMethodWrapper")
+            ?? throw new MissingMemberException("NLua.Method.LuaMethodWrapper");
+        var ctor = wrapperType.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
+            [typeof(ObjectTranslator), typeof(object), typeof(ProxyType), typeof(MethodBase)], null)
+            ?? throw new MissingMethodException(wrapperType.Name, ".ctor");
+        var invoke = wrapperType.GetField("InvokeFunction", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException(wrapperType.Name, "InvokeFunction");
+        return (target, type, method) =>
+        {
+            var wrapper = ctor.Invoke([translator, target, new ProxyType(type), method]);
+            return (LuaNative)invoke.GetValue(wrapper)!;
+        };
     }
 
     // typeof(class): the class's type as an opaque value, or nil for anything else.
