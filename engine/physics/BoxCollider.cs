@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace engine;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's own space, so it turns and scales with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (ray.direction == Vector3.Zero) return false;
+        var toWorld = transform.localToWorld;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
+        // An affine map keeps the ray's parameter, so distances found in object space are world distances.
+        var o = Vector3.Transform(ray.origin, toLocal) - center;
+        var d = Vector3.TransformNormal(ray.direction, toLocal);
+        var half = Vector3.Abs(size) * 0.5f;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var axis = -1;
+        var sign = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = Component(o, i);
+            var di = Component(d, i);
+            var hi = Component(half, i);
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) return false;
+                continue;
+            }
+            var t1 = (-hi - oi) / di;
+            var t2 = (hi - oi) / di;
+            var near = MathF.Min(t1, t2);
+            var far = MathF.Max(t1, t2);
+            if (near > enter)
+            {
+                enter = near;
+                axis = i;
+                sign = di > 0 ? -1f : 1f;
+            }
+            exit = MathF.Min(exit, far);
+            if (enter > exit) return false;
+        }
+        if (axis < 0 || enter < 0 || enter > maxDistance) return false;
+        var localNormal = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), _ => new Vector3(0, 0, sign) };
+        // Normals go to world space by the inverse transpose, so a scaled box still reports perpendicular faces.
+        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));
+        hit = new RaycastHit
+        {
+            point = ray.GetPoint(enter),
+            normal = Vector3.Normalize(normal),
+            distance = enter,
+            collider = this,
+        };
+        return true;
+    }
+
+    private static float Component(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+}
