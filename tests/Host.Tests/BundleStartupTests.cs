@@ -7,32 +7,13 @@ using Xunit;
 namespace tests;
 
 /// <summary>Start-up from the content bundles the build made from content/ (StreamingAssets beside the tests).</summary>
-public class BundleStartupTests : IDisposable
+public class BundleStartupTests : GameTest
 {
-    private readonly TempDir data_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly HeadlessHost host_;
-
     public BundleStartupTests()
     {
-        AppPaths.SetUserFolder(data_.path);
-        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
-        ResourceManager.ResetForTests();
-        BuiltinResources.UnloadUnusedAssets();
         // The cached settings asset is the one Main reads when it starts.
         BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = true;
-        host_ = new HeadlessHost();
         LogSystem.logger = new EngineLogger();
-    }
-
-    public void Dispose()
-    {
-        host_.Dispose();
-        BuiltinResources.UnloadUnusedAssets();
-        LogSystem.logger = new ConsoleLogger();
-        AppPaths.SetUserFolder(null);
-        log_.Dispose();
-        data_.Dispose();
     }
 
     [Fact]

@@ -8,46 +8,12 @@ using Xunit;
 namespace tests;
 
 /// <summary>The real start scene and sample tables: the language chosen at start-up, the localized loading screen, the language buttons.</summary>
-public sealed class LocalizationStartupTests : IDisposable
+public sealed class LocalizationStartupTests : GameTest
 {
-    private readonly TempDir data_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly PreferencesStore saved_store_ = PreferencesStore.instance;
-    private HeadlessHost? host_;
-
-    public LocalizationStartupTests()
-    {
-        AppPaths.SetUserFolder(data_.path);
-        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
-        ResourceManager.ResetForTests();
-        ConfigLoader.ResetForTests();
-        Localization.ResetForTests();
-        Archive.ResetForTests();
-        SavedData.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        host_?.Dispose();
-        SystemLanguages.overrideLanguage = null;
-        Localization.ResetForTests();
-        ConfigLoader.ResetForTests();
-        ResourceManager.ResetForTests();
-        Archive.ResetForTests();
-        SavedData.ResetForTests();
-        EncryptPrefs.SetKey("", "");
-        LogSystem.logger = new ConsoleLogger();
-        PreferencesStore.instance = saved_store_;
-        AppPaths.SetUserFolder(null);
-        log_.Dispose();
-        data_.Dispose();
-    }
-
     private void RunStartUp(SystemLanguage device)
     {
         SystemLanguages.overrideLanguage = device;
-        host_ = new HeadlessHost();
-        GameLauncher.LoadStartScene(host_.runtime);
+        StartScene();
         host_.Step(5);
     }
 

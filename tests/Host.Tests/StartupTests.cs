@@ -8,35 +8,9 @@ using Xunit;
 namespace tests;
 
 /// <summary>The real start scene and built-in resources, run in the headless host.</summary>
-public class StartupTests : IDisposable
+public class StartupTests : GameTest
 {
-    private readonly TempDir data_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly HeadlessHost host_;
-
-    public StartupTests()
-    {
-        AppPaths.SetUserFolder(data_.path);
-        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
-        ResourceManager.ResetForTests();
-        Archive.ResetForTests();
-        host_ = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        host_.Dispose();
-        LogSystem.logger = new ConsoleLogger();
-        AppPaths.SetUserFolder(null);
-        log_.Dispose();
-        data_.Dispose();
-    }
-
-    private Main Start()
-    {
-        GameLauncher.LoadStartScene(host_.runtime);
-        return SceneObject.FindInScenes("Main")!.GetComponent<Main>()!;
-    }
+    private Main Start() => StartScene();
 
     [Fact]
     public void LoadingBarRisesStageByStageInTheExpectedFrames()
@@ -134,7 +108,7 @@ public class StartupTests : IDisposable
         var logo = SceneObject.FindInScenes("Canvas/LoadingUI/Logo")!.GetComponent<Image>()!;
         // The scene asked for the atlas while it was read; Main serves the request when it starts.
         Assert.Null(logo.sprite);
-        host_.Step();
+        Assert.True(host_.RunUntil(() => logo.sprite is not null, 300), "the atlas never arrived");
         Assert.Equal("star", logo.sprite?.name);
         Assert.Equal(64f, logo.sprite!.rect.width);
     }

@@ -7,35 +7,8 @@ using Xunit;
 namespace tests;
 
 /// <summary>The real start scene loads the saved archive in its first stage, before the configuration bundle.</summary>
-public sealed class ArchiveStartupTests : IDisposable
+public sealed class ArchiveStartupTests : GameTest
 {
-    private readonly TempDir data_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly PreferencesStore saved_store_ = PreferencesStore.instance;
-    private readonly HeadlessHost host_;
-
-    public ArchiveStartupTests()
-    {
-        AppPaths.SetUserFolder(data_.path);
-        ResourceManager.ResetForTests();
-        Archive.ResetForTests();
-        SavedData.ResetForTests();
-        host_ = new HeadlessHost();
-    }
-
-    public void Dispose()
-    {
-        host_.Dispose();
-        Archive.ResetForTests();
-        SavedData.ResetForTests();
-        EncryptPrefs.SetKey("", "");
-        LogSystem.logger = new ConsoleLogger();
-        PreferencesStore.instance = saved_store_;
-        AppPaths.SetUserFolder(null);
-        log_.Dispose();
-        data_.Dispose();
-    }
-
     [Fact]
     public void SavedLanguageIsLoadedInTheFirstStage()
     {

@@ -1,0 +1,62 @@
+using engine;
+using gameplay;
+using ostrum;
+using testkit;
+
+namespace tests;
+
+/// <summary>
+/// A test of the real start scene in the headless host, in a user folder of its own. The game's
+/// services are process-wide singletons, so every one of them starts fresh and is put back after.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    private readonly PreferencesStore saved_store_ = PreferencesStore.instance;
+    protected readonly TempDir data_ = new();
+    protected readonly LogCapture log_ = new();
+    protected readonly HeadlessHost host_;
+
+    protected GameTest()
+    {
+        AppPaths.SetUserFolder(data_.path);
+        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
+        ResetServices();
+        host_ = new HeadlessHost();
+    }
+
+    /// <summary>Loads the start scene; its Main starts in the next frame.</summary>
+    protected Main StartScene()
+    {
+        GameLauncher.LoadStartScene(host_.runtime);
+        return SceneObject.FindInScenes("Main")!.GetComponent<Main>()!;
+    }
+
+    private static void ResetServices()
+    {
+        ResourceManager.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        ABLoader.ResetForTests();
+        ConfigLoader.ResetForTests();
+        Localization.ResetForTests();
+        LuaManager.ResetForTests();
+        Archive.ResetForTests();
+        SavedData.ResetForTests();
+        EncryptPrefs.SetKey("", "");
+        ABSettings.luaDirOverride = null;
+        SystemLanguages.overrideLanguage = null;
+        // Cached built-in assets (the settings asset above all) may have been changed by a test.
+        BuiltinResources.UnloadUnusedAssets();
+    }
+
+    public virtual void Dispose()
+    {
+        host_.Dispose();
+        ResetServices();
+        LogSystem.logger = new ConsoleLogger();
+        PreferencesStore.instance = saved_store_;
+        AppPaths.SetUserFolder(null);
+        log_.Dispose();
+        data_.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
