@@ -11,13 +11,7 @@ public class LoadingScreenWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task SixtyFramesInTheWindowShowAFullLoadingBar()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-                "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-            output.WriteLine("skipped: no DISPLAY");
-            return;
-        }
+        if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "shot.png");
         var (code, log) = await HostProcess.RunAsync("--frames", "60", "--screenshot", shot, "--data-root", data.path);

@@ -15,14 +15,7 @@ public class LocalizationWindowTests(ITestOutputHelper output)
     // The title's box in the start scene: 900 x 120 reference pixels, 80 above the centre of a 1280 x 720 canvas.
     private const int BoxX = 190, BoxY = 220, BoxW = 900, BoxH = 120;
 
-    private bool HaveDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-            "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-        output.WriteLine("skipped: no DISPLAY");
-        return false;
-    }
+    private bool HaveDisplay() => Display.Available(output.WriteLine);
 
     [Fact]
     public async Task TheChineseTitleIsDrawnWithItsOwnGlyphsNotReplacements()

@@ -13,14 +13,7 @@ public class Scene3DWindowTests(ITestOutputHelper output)
     private const int Height = 240;
     private static readonly ColorF sky = ColorF.FromBytes(40, 60, 200);
 
-    private bool HaveDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-            "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-        output.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to include the window tests)");
-        return false;
-    }
+    private bool HaveDisplay() => Display.Available(output.WriteLine);
 
     private static CameraView AddCamera(Vector3 position, Vector3 target, ColorF clear)
     {

@@ -12,14 +12,7 @@ public class WindowHostTests(ITestOutputHelper output)
     private static readonly ColorF background = ColorF.FromBytes(200, 30, 60);
     private static readonly ColorF fill = ColorF.FromBytes(20, 220, 40);
 
-    private bool HaveDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-            "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-        output.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to include the window tests)");
-        return false;
-    }
+    private bool HaveDisplay() => Display.Available(output.WriteLine);
 
     // Probes what the window's draw target knows about fonts while the window is open.
     private sealed class GlyphProbe : Component
