@@ -1,17 +1,17 @@
--- The sample game's first screen: a lit 3D scene with a few models and a title over it.
+-- The sample game's first screen: a lit 3D scene built from the "scene/title" bundle's templates,
+-- with a localized title over it. It replaces the loading screen once it is ready.
 local Scene = require 'game.Scene'
 
 Main = {}
 
 function Main:Start()
   self.time = 0
-  self.scene = Scene.Build()
+  self.scene = Scene.Load(function() print('title screen shown') end)
   print('Lua main started')
 end
 
 function Main:Update()
-  local dt = CS.engine.GameTime.deltaTime
-  self.time = self.time + dt
+  self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
 end
 

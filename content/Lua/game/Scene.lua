@@ -1,68 +1,76 @@
--- Builds and animates the first screen from engine objects: camera, light, ground, models, title.
-local engine = CS.engine
+-- The title screen: a camera, a sun, a ground and a few models instantiated from bundle templates,
+-- and a title canvas whose text follows the language. Each template is a rig whose root the script
+-- places; the look (meshes, materials, the camera's view) comes with the template.
+local ResourceManager = CS.ostrum.ResourceManager
+local SceneObject = CS.engine.SceneObject
+local Timer = CS.ostrum.Timer
 local Vector3 = CS.System.Numerics.Vector3
 local Quaternion = CS.System.Numerics.Quaternion
 
 local Scene = {}
 
-local function Colour(r, g, b) return engine.ColorF(r, g, b, 1) end
+local BUNDLE = 'scene/title'
+-- The full loading bar stays up this long (real seconds) so the start does not flicker past.
+local LOADING_HOLD = 2
+local LOADING_VIEWS = { 'Canvas/LoadingUI', 'Canvas/Background' }
 
-local function Model(name, shape, position, scale, colour)
-  local o = engine.SceneObject(name)
-  o.transform.localPosition = position
-  o.transform.localScale = scale
-  local renderer = o:AddComponent(typeof(engine.MeshRenderer))
-  renderer.primitive = shape
-  local material = engine.Material(name)
-  material.color = colour
-  renderer.material = material
-  return o
+local MODELS = {
+  { asset = 'Crate', position = Vector3(-2.8, 0, 0.2), spin = 0.6 },
+  { asset = 'Orb', position = Vector3(0, 0, -0.6), spin = 0, bob = 0.3 },
+  { asset = 'Pillar', position = Vector3(2.8, 0, 0.2), spin = -0.45 },
+}
+
+-- Hides the host's loading view once every part is in and the hold is over; the language buttons stay.
+local function TryShow(scene)
+  if scene.shown or scene.pending > 0 or not scene.held then return end
+  for _, path in ipairs(LOADING_VIEWS) do
+    local view = SceneObject.FindInScenes(path)
+    if view ~= nil then view:SetActive(false) end
+  end
+  scene.shown = true
+  if scene.onShown then scene.onShown(scene) end
 end
 
-function Scene.Build()
-  local scene = { models = {} }
+local function Part(scene, asset, placed)
+  scene.pending = scene.pending + 1
+  -- The callback runs at once when the bundle is in (built-in resources), else when it arrives.
+  ResourceManager.instance:InstantiateAsync(BUNDLE, asset, nil, function(obj)
+    scene.pending = scene.pending - 1
+    if obj ~= nil then placed(obj) end
+    TryShow(scene)
+  end)
+end
 
-  local camera = engine.SceneObject('Camera')
-  camera.transform.localPosition = Vector3(0, 3, -8)
-  camera.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0, 0.3, 0)
-  local view = camera:AddComponent(typeof(engine.CameraView))
-  view.clearColor = Colour(0.08, 0.13, 0.24)
-  view.fieldOfView = 55
-
-  local light = engine.SceneObject('Light')
-  light.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0.6, 0.9, 0)
-  light:AddComponent(typeof(engine.DirectionalLight))
-
-  Model('Ground', engine.EnumPrimitive.Plane, Vector3(0, 0, 0), Vector3(12, 1, 12), Colour(0.25, 0.55, 0.3))
-  scene.models[1] = Model('Cube', engine.EnumPrimitive.Cube, Vector3(-2.5, 0.75, 0), Vector3(1.5, 1.5, 1.5), Colour(0.9, 0.35, 0.25))
-  scene.models[2] = Model('Sphere', engine.EnumPrimitive.Sphere, Vector3(0, 1, 1), Vector3(2, 2, 2), Colour(0.95, 0.8, 0.2))
-  scene.models[3] = Model('Pillar', engine.EnumPrimitive.Cylinder, Vector3(2.5, 1, 0), Vector3(1, 2, 1), Colour(0.3, 0.5, 0.95))
-
-  local canvas = engine.SceneObject('TitleCanvas', true)
-  local c = canvas:AddComponent(typeof(engine.Canvas))
-  c.sortOrder = 10
-  local title = engine.SceneObject('Title', true)
-  title.transform:SetParent(canvas.transform, false)
-  local rect = title.rectTransform
-  rect.anchorMin = CS.System.Numerics.Vector2(0, 1)
-  rect.anchorMax = CS.System.Numerics.Vector2(1, 1)
-  rect.sizeDelta = CS.System.Numerics.Vector2(0, 120)
-  rect.anchoredPosition = CS.System.Numerics.Vector2(0, -80)
-  local text = title:AddComponent(typeof(engine.Text))
-  text.text = 'OSTRUM'
-  text.fontSize = 72
-  text.alignment = engine.EnumTextAnchor.MiddleCenter
-  text.color = Colour(1, 1, 1)
-  scene.title = text
+function Scene.Load(onShown)
+  local scene = { models = {}, pending = 0, held = false, shown = false, onShown = onShown }
+  Part(scene, 'Camera', function(o) scene.camera = o end)
+  Part(scene, 'Sun', function(o) scene.sun = o end)
+  Part(scene, 'Ground', function(o) scene.ground = o end)
+  for i, def in ipairs(MODELS) do
+    Part(scene, def.asset, function(o)
+      o.transform.localPosition = def.position
+      local body = o.transform:Find('Body')
+      scene.models[i] = { root = o.transform, body = body, rest = body.localPosition, def = def }
+    end)
+  end
+  Part(scene, 'TitleCanvas', function(o) scene.title = o end)
+  Timer.Register(LOADING_HOLD, function()
+    scene.held = true
+    TryShow(scene)
+  end, nil, false, true)
   return scene
 end
 
 function Scene.Animate(scene, t)
-  for i, model in ipairs(scene.models) do
-    model.transform.localRotation = Quaternion.CreateFromYawPitchRoll(t * (0.6 + 0.3 * i), 0, 0)
+  for _, m in pairs(scene.models) do
+    local def = m.def
+    if def.spin ~= 0 then
+      m.root.localRotation = Quaternion.CreateFromYawPitchRoll(t * def.spin, 0, 0)
+    end
+    if def.bob then
+      m.body.localPosition = Vector3(m.rest.X, m.rest.Y + def.bob * math.sin(t * 2), m.rest.Z)
+    end
   end
-  local bob = scene.models[2].transform.localPosition
-  scene.models[2].transform.localPosition = Vector3(bob.X, 1 + 0.25 * math.sin(t * 2), bob.Z)
 end
 
 return Scene
