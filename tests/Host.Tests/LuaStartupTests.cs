@@ -1,3 +1,4 @@
+using System.Numerics;
 using engine;
 using gameplay;
 using ostrum;
@@ -6,52 +7,83 @@ using Xunit;
 
 namespace tests;
 
-/// <summary>The Lua main at the end of the real start-up, on the shipped (encrypted) scripts and on loose files.</summary>
-public class LuaStartupTests : IDisposable
+/// <summary>The Lua main at the end of the real start-up: the shipped title screen from its bundle, and loose scripts.</summary>
+public class LuaStartupTests : GameTest
 {
-    private readonly TempDir data_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly HeadlessHost host_;
+    private const string Shown = "[Info]:title screen shown";
 
-    public LuaStartupTests()
+    // Enough frames for the loading hold (2 s at 60 frames a second) and the bundle loads.
+    private const int FrameCap = 900;
+
+    private void UseBundles(bool bundles)
     {
-        AppPaths.SetUserFolder(data_.path);
-        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
-        ResourceManager.ResetForTests();
-        LuaManager.ResetForTests();
-        ABSettings.luaDirOverride = null;
-        host_ = new HeadlessHost();
+        // The cached settings asset is the one Main reads when it starts.
+        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = bundles;
+        LogSystem.logger = new EngineLogger();
     }
 
-    public void Dispose()
+    private Main StartUntilShown()
     {
-        host_.Dispose();
-        LuaManager.ResetForTests();
-        ABSettings.luaDirOverride = null;
-        LogSystem.logger = new ConsoleLogger();
-        AppPaths.SetUserFolder(null);
-        log_.Dispose();
-        data_.Dispose();
+        var main = StartScene();
+        Assert.True(host_.RunUntil(() => log_.messages.Contains(Shown), FrameCap), "the title screen never showed:\n" + string.Join("\n", log_.messages));
+        host_.Step();
+        return main;
     }
 
-    private Main Start()
+    private static string[] Texts(IEnumerable<DrawCall> calls) =>
+        calls.Where(c => c.kind == EnumDrawKind.Text).Select(c => c.text ?? "").ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TitleScreenFromTheSceneBundleReplacesTheLoadingView(bool bundles)
     {
-        GameLauncher.LoadStartScene(host_.runtime);
-        return SceneObject.FindInScenes("Main")!.GetComponent<Main>()!;
+        UseBundles(bundles);
+        var main = StartScene();
+        Assert.True(host_.RunUntil(() => main.isLuaInited, 600));
+        host_.Step(30);
+        // Built, but behind the loading view until the hold is over.
+        Assert.Contains("[Info]:Lua main started", log_.messages);
+        Assert.DoesNotContain(Shown, log_.messages);
+        Assert.True(SceneObject.FindInScenes("Canvas/LoadingUI")!.activeSelf);
+        Assert.Contains("100 %", Texts(host_.drawCalls));
+
+        Assert.True(host_.RunUntil(() => log_.messages.Contains(Shown), FrameCap), string.Join("\n", log_.messages));
+        host_.Step();
+        var calls = host_.drawCalls;
+        var clear = Assert.Single(calls, c => c.kind == EnumDrawKind.Clear);
+        Assert.Equal(("Camera", "#7FB8E6FF"), (clear.camera, clear.color.ToString()));
+        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint"],
+            calls.Where(c => c.kind == EnumDrawKind.Mesh && c.camera == "Camera").Select(c => c.material).Order());
+        var texts = Texts(calls);
+        Assert.Equal(2, texts.Count(t => t == "OSTRUM"));  // the title and its shadow
+        Assert.Contains("English", texts);                   // the language buttons stay
+        Assert.DoesNotContain("100 %", texts);
+        Assert.False(SceneObject.FindInScenes("Canvas/LoadingUI")!.activeSelf);
+        Assert.False(SceneObject.FindInScenes("Canvas/Background")!.activeSelf);
+        Assert.False(main.isExceptionOccur);
+        log_.AssertClean();
     }
 
     [Fact]
-    public void ShippedScriptsStartTheLuaMainWhichBuildsTheScene()
+    public void UpdateAnimatesTheModelsAndTheTitleFollowsTheLanguage()
     {
-        var main = Start();
-        Assert.True(host_.RunUntil(() => main.isLuaInited, 60));
-        host_.Step(30);
-        Assert.Contains("[Info]:Lua main started", log_.messages);
-        Assert.NotNull(SceneObject.FindInScenes("Camera")!.GetComponent<CameraView>());
-        Assert.Equal("OSTRUM", SceneObject.FindInScenes("TitleCanvas/Title")!.GetComponent<Text>()!.text);
+        UseBundles(false);
+        StartUntilShown();
+        var crate = SceneObject.FindInScenes("Crate")!.transform;
+        var orb = SceneObject.FindInScenes("Orb/Body")!.transform;
+        var (turn, height) = (crate.localRotation, orb.localPosition.Y);
+        host_.Step(10);
+        Assert.NotEqual(turn, crate.localRotation);
+        Assert.NotEqual(height, orb.localPosition.Y);
+        Assert.Equal(new Vector3(-2.8f, 0, 0.2f), crate.localPosition);
+
+        Localization.instance.ChangeLanguage("zh");
+        var title = SceneObject.FindInScenes("TitleCanvas/Title")!.GetComponent<Text>()!;
+        Assert.Equal(("奥斯特鲁姆", "WenQuanYiMicroHei"), (title.text, title.font?.name));
+
         LuaManager.instance.OnEvent("VIDEO_AD_LOADED");
         Assert.Contains("[Info]:Lua main received event VIDEO_AD_LOADED", log_.messages);
-        Assert.False(main.isExceptionOccur);
         log_.AssertClean();
     }
 
@@ -60,7 +92,8 @@ public class LuaStartupTests : IDisposable
     {
         data_.Write("lua/Main.lua", "Main = {} function Main:Start() print('loose main') end");
         ABSettings.luaDirOverride = Path.Combine(data_.path, "lua");
-        var main = Start();
+        LogSystem.logger = new EngineLogger();
+        var main = StartScene();
         Assert.True(host_.RunUntil(() => main.isLuaInited, 60));
         Assert.Contains("[Info]:loose main", log_.messages);
         log_.Clear();
