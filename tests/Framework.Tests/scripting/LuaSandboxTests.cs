@@ -97,7 +97,9 @@ public class LuaSandboxTests : IDisposable
         string[] present = ["ostrum.ResourceManager", "ostrum.CD", "ostrum.TimeUtil", "ostrum.StringMap", "ostrum.CountDownText",
             "ostrum.ComponentEventListener", "ostrum.GameEventor", "ostrum.Timer", "ostrum.LogSystem", "engine.EngineObjectEx",
             "engine.SceneObject", "engine.Transform", "engine.Canvas", "engine.Text", "engine.Image", "System.Numerics.Vector3",
-            "System.Collections.Generic.List`1[System.Int32]", "System.DateTime"];
+            "System.Collections.Generic.List`1[System.Int32]", "System.DateTime",
+            "ApiCoustomWrap.Physics", "engine.Physics", "engine.BoxCollider", "engine.SphereCollider", "ostrum.LuaCallback",
+            "ostrum.SubscribeSystem`1[System.String]", "ostrum.MyAction`2[System.String,System.Int32]", "ostrum.Localization", "ostrum.LocalText"];
         foreach (var name in present)
         {
             Assert.Contains(name, LuaExposedTypes.names);
