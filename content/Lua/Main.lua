@@ -1,16 +1,23 @@
--- The sample game's first screen: a lit 3D scene built from the "scene/title" bundle's templates,
--- with a localized title over it. It replaces the loading screen once it is ready.
+-- The sample game's first screen: the installed content is brought up to date first, then a lit 3D
+-- scene built from the "scene/title" bundle's templates, with a localized title over it, replaces
+-- the loading screen once it is ready.
 local Scene = require 'game.Scene'
+local Updater = require 'game.Updater'
 
 Main = {}
 
 function Main:Start()
   self.time = 0
-  self.scene = Scene.Load(function() print('title screen shown') end)
+  self.update = Updater.Start()
   print('Lua main started')
 end
 
 function Main:Update()
+  if self.scene == nil then
+    -- Bundles load from the installed content, so the title waits for the update flow to finish.
+    if not Updater.Tick(self.update) then return end
+    self.scene = Scene.Load(function() print('title screen shown') end)
+  end
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
 end

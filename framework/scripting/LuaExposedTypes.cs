@@ -80,6 +80,8 @@ public static class LuaExposedTypes
         "ostrum.StopWatch",
         "ostrum.LogSystem",
         "ostrum.SimpleProgress",
+        "ostrum.AssetBundleUpdator",
+        "ostrum.VersionInfo",
         "ostrum.ProgressSliderView",
         "ostrum.RandomSystem",
         "ostrum.Range",
