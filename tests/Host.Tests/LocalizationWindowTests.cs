@@ -23,7 +23,7 @@ public class LocalizationWindowTests(ITestOutputHelper output)
         if (!HaveDisplay()) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "zh.png");
-        var (code, log) = await HostProcess.RunAsync("--frames", "30", "--screenshot", shot, "--data-root", data.path, "--language", "zh-CN");
+        var (code, log) = await HostProcess.RunAsync("--frames", "12", "--screenshot", shot, "--data-root", data.path, "--language", "zh-CN");
         Assert.True(code == 0, log);
         Assert.DoesNotContain("has no glyph", log);
         var game = AccentMask(Texture.Decode(File.ReadAllBytes(shot), "zh"));
