@@ -41,9 +41,10 @@ public class LuaStartupTests : GameTest
         UseBundles(bundles);
         var main = StartScene();
         Assert.True(host_.RunUntil(() => main.isLuaInited, 600));
+        // With bundles the main module runs once the Lua bundle has arrived from its worker.
+        Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:Lua main started"), FrameCap), string.Join("\n", log_.messages));
         host_.Step(30);
         // Built, but behind the loading view until the hold is over.
-        Assert.Contains("[Info]:Lua main started", log_.messages);
         Assert.DoesNotContain(Shown, log_.messages);
         Assert.True(SceneObject.FindInScenes("Canvas/LoadingUI")!.activeSelf);
         Assert.Contains("100 %", Texts(host_.drawCalls));
