@@ -147,8 +147,6 @@ public static class LuaExposedTypes
         "engine.RaycastHit",
         "engine.Screen",
         "engine.GameTime",
-        "engine.PreferencesStore",
-        "engine.EngineLog",
         "engine.ColorF",
         "engine.RectF",
         "engine.WaitSeconds",

@@ -53,6 +53,9 @@ public class LuaSandboxTests : IDisposable
     [InlineData("local t = CS.engine.SceneObject.UnderlyingSystemType t:GetMethod('Find')")]
     [InlineData("getmetatable(CS.engine.SceneObject('x')).__gc(CS.engine.SceneObject('y'))")]
     [InlineData("load(string.dump(function() end))()")]
+    // Engine services that open files by path stay out of reach; scripts save through the encrypted preferences.
+    [InlineData("local s = CS.engine.PreferencesStore.Open(TARGET) s:SetInt('a', 1) s:Save()")]
+    [InlineData("CS.engine.EngineLog.OpenFile(TARGET)")]
     public void ScriptCannotReachFilesProcessesOrReflection(string script)
     {
         var lua = LuaManager.instance;
