@@ -27,6 +27,7 @@ local function TryShow(scene)
     local view = SceneObject.FindInScenes(path)
     if view ~= nil then view:SetActive(false) end
   end
+  if scene.title ~= nil then scene.title:SetActive(true) end
   scene.shown = true
   if scene.onShown then scene.onShown(scene) end
 end
@@ -53,7 +54,11 @@ function Scene.Load(onShown)
       scene.models[i] = { root = o.transform, body = body, rest = body.localPosition, def = def }
     end)
   end
-  Part(scene, 'TitleCanvas', function(o) scene.title = o end)
+  -- The title waits with the rest of the screen, so it never draws over the loading view.
+  Part(scene, 'TitleCanvas', function(o)
+    scene.title = o
+    o:SetActive(false)
+  end)
   Timer.Register(LOADING_HOLD, function()
     scene.held = true
     TryShow(scene)
