@@ -48,6 +48,8 @@ public class LuaStartupTests : GameTest
         Assert.DoesNotContain(Shown, log_.messages);
         Assert.True(SceneObject.FindInScenes("Canvas/LoadingUI")!.activeSelf);
         Assert.Contains("100 %", Texts(host_.drawCalls));
+        // Only the loading view's own title: the title screen's does not draw over it.
+        Assert.Single(Texts(host_.drawCalls), t => t == "OSTRUM");
 
         Assert.True(host_.RunUntil(() => log_.messages.Contains(Shown), FrameCap), string.Join("\n", log_.messages));
         host_.Step();
