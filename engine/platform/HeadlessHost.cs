@@ -75,14 +75,26 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Runs until the background work in flight (worker threads) has reported back, within a frame cap.</summary>
+    /// <summary>
+    /// Runs until the background work in flight (worker threads) has reported back and nothing new
+    /// has started for a few frames (queued loads start from a frame's update), within a frame cap.
+    /// </summary>
     public bool RunUntilIdle(int maxFrames = 600)
     {
+        const int quietFrames = 5;
+        var quiet = 0;
         for (var i = 0; i < maxFrames; i++)
         {
             Step();
-            if (runtime.dispatcher.pendingCount == 0 && BackgroundWork.inFlight == 0) return true;
-            Thread.Sleep(1);
+            if (runtime.dispatcher.pendingCount == 0 && BackgroundWork.inFlight == 0)
+            {
+                if (++quiet >= quietFrames) return true;
+            }
+            else
+            {
+                quiet = 0;
+                Thread.Sleep(1);
+            }
         }
         return false;
     }
