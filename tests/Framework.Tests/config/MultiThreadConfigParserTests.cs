@@ -43,8 +43,9 @@ public sealed class MultiThreadConfigParserTests : IDisposable
         public string? threadName;
         public override void OnParseComplete()
         {
+            // The name first: a reader that sees the count must also see the name.
+            Volatile.Write(ref threadName, Thread.CurrentThread.Name);
             Interlocked.Increment(ref parses);
-            threadName = Thread.CurrentThread.Name;
         }
     }
 
