@@ -52,6 +52,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Seconds the whole request may take; 0 means no limit. Set before <see cref="Send"/>.</summary>
     public int timeout;
 
+    /// <summary>
+    /// Seconds the request may go without a response or a new byte of the body; 0 means no limit.
+    /// Unlike <see cref="timeout"/> it never cuts off a large download that is still moving.
+    /// </summary>
+    public int idleTimeout;
+
     /// <summary>Also compute the MD5 of the body while it arrives (<see cref="md5"/>), so no second read is needed.</summary>
     public bool computeMd5;
 
@@ -125,12 +131,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         string? hash = null;
         var aborted = false;
         using var timer = timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : null;
+        using var idle = new CancellationTokenSource();
+        if (idleTimeout > 0) idle.CancelAfter(TimeSpan.FromSeconds(idleTimeout));
         using var linked = timer is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(cancel_.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(cancel_.Token, timer.Token);
+            ? CancellationTokenSource.CreateLinkedTokenSource(cancel_.Token, idle.Token)
+            : CancellationTokenSource.CreateLinkedTokenSource(cancel_.Token, timer.Token, idle.Token);
         try
         {
-            (code, body, hash, failure) = Receive(linked.Token).GetAwaiter().GetResult();
+            (code, body, hash, failure) = Receive(linked.Token, idle).GetAwaiter().GetResult();
         }
         catch (OperationCanceledException)
         {
@@ -152,11 +160,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         });
     }
 
-    private async Task<(long code, byte[]? body, string? md5, string? failure)> Receive(CancellationToken token)
+    private async Task<(long code, byte[]? body, string? md5, string? failure)> Receive(CancellationToken token, CancellationTokenSource idle)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         using var response = await client_.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         var code = (long)(int)response.StatusCode;
+        if (idleTimeout > 0) idle.CancelAfter(TimeSpan.FromSeconds(idleTimeout));
         // Kept at once: a body cut off later still reports the status the server sent.
         Interlocked.Exchange(ref worker_code_, code);
         if (!response.IsSuccessStatusCode)
@@ -178,6 +187,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 await sink.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 hash?.AppendData(buffer, 0, read);
                 Interlocked.Add(ref received_, read);
+                // Bytes arrived: the quiet period starts again.
+                if (idleTimeout > 0) idle.CancelAfter(TimeSpan.FromSeconds(idleTimeout));
             }
             if (sink is FileStream file) file.Flush(flushToDisk: true);
             var digest = hash is null ? null : Convert.ToHexStringLower(hash.GetHashAndReset());

@@ -7,6 +7,9 @@ public partial class AssetBundleUpdator
 {
     private const int list_timeout_seconds_ = 3;
 
+    /// <summary>Seconds a file download may go without a byte before it counts as failed.</summary>
+    internal static int file_idle_timeout_seconds_ = 30;
+
     private IEnumerator UpdateCheckRoutine()
     {
         is_checking_ = true;

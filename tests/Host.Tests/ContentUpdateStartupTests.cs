@@ -65,6 +65,29 @@ public class ContentUpdateStartupTests : GameTest
     }
 
     [Fact]
+    public void AServerThatStopsSendingFailsTheUpdateAndTheGameGoesOn()
+    {
+        PublishVersionTwo();
+        using var server = new ContentServer(server_root_.path);
+        server.slowDelay = TimeSpan.FromSeconds(30);
+        server.Fail("/news.txt", EnumServeFault.SLOW);
+        var saved = AssetBundleUpdator.file_idle_timeout_seconds_;
+        AssetBundleUpdator.file_idle_timeout_seconds_ = 1;
+        try
+        {
+            StartAgainst(server.baseUrl);
+            Assert.True(RunUntilLogged("title screen shown"), string.Join("\n", log_.messages));
+            Assert.Contains(log_.errors, m => m.StartsWith("[Error]:update: update file ", StringComparison.Ordinal) && m.EndsWith("error: Request timeout", StringComparison.Ordinal));
+            Assert.Contains(log_.messages, m => m.StartsWith("[Info]:content update: download failed", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(PathUtil.PersistentDataPath(), "news.txt")));
+        }
+        finally
+        {
+            AssetBundleUpdator.file_idle_timeout_seconds_ = saved;
+        }
+    }
+
+    [Fact]
     public void WithNoServerTheGameStartsOnItsInstalledContent()
     {
         // A port nothing listens on: the check fails at once and the game goes on.

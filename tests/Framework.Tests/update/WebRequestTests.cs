@@ -86,6 +86,24 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void AnIdleTimeOutEndsARequestThatStopsMovingButNotOneThatMoves()
+    {
+        server_.slowDelay = TimeSpan.FromSeconds(5);
+        server_.Fail("/hello.txt", EnumServeFault.SLOW);
+        var stalled = WebRequest.Get(server_.baseUrl + "/hello.txt");
+        stalled.idleTimeout = 1;
+        Wait(stalled.Send());
+        Assert.Equal("Request timeout", stalled.error);
+
+        server_.ClearFaults();
+        var moving = WebRequest.Get(server_.baseUrl + "/hello.txt");
+        moving.idleTimeout = 1;
+        Wait(moving.Send());
+        Assert.True(moving.isSuccess, moving.error);
+        log_.AssertClean();
+    }
+
+    [Fact]
     public void ATimeOutEndsASlowRequestAndNoServerIsAFailureWithoutCode()
     {
         server_.slowDelay = TimeSpan.FromSeconds(5);
