@@ -79,6 +79,11 @@ public static class GameLauncher
                 var wait = frames * host.frameDelta - pace.seconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
+            else if (BackgroundWork.inFlight > 0)
+            {
+                // Counted frames cost microseconds; let loads in flight keep up so N frames mean the same as in a window.
+                Thread.Sleep(1);
+            }
         }
         return 0;
     }
