@@ -7,32 +7,8 @@ using static tests.ConfigTestText;
 namespace tests;
 
 /// <summary>Loading tables from a real folder and from the built-in resources' "ConfigAB" folder, plain and encrypted.</summary>
-public sealed class ConfigLoaderTests : IDisposable
+public sealed class ConfigLoaderTests : BuiltinConfigTest
 {
-    private const string Key = "MDEyMzQ1Njc4OWFiY2RlZg==";
-    private const string IV = "ZmVkY2JhOTg3NjU0MzIxMA==";
-
-    private readonly TempDir dir_ = new();
-    private readonly LogCapture log_ = new();
-
-    public ConfigLoaderTests()
-    {
-        LogSystem.logger = new EngineLogger();
-        ConfigLoader.ResetForTests();
-        ResourceManager.ResetForTests();
-        BuiltinResources.SetRoot(dir_.path);
-        ResourceManager.instance.loader = new ABResourceDirectLoader();
-    }
-
-    public void Dispose()
-    {
-        ConfigLoader.ResetForTests();
-        ResourceManager.ResetForTests();
-        BuiltinResources.SetRoot(null);
-        LogSystem.logger = new ConsoleLogger();
-        log_.Dispose();
-        dir_.Dispose();
-    }
 
     private void WriteAsset(string name, string text) => dir_.Write("ConfigAB/" + name + ".txt", text);
 

@@ -8,32 +8,11 @@ using static tests.ConfigTestText;
 namespace tests;
 
 /// <summary>Worker-thread parsing of tables fetched from the built-in resources' "ConfigAB" folder.</summary>
-public sealed class MultiThreadConfigParserTests : IDisposable
+public sealed class MultiThreadConfigParserTests : BuiltinConfigTest
 {
-    private const string Key = "MDEyMzQ1Njc4OWFiY2RlZg==";
-    private const string IV = "ZmVkY2JhOTg3NjU0MzIxMA==";
-
-    private readonly TempDir dir_ = new();
-    private readonly LogCapture log_ = new();
-
     public MultiThreadConfigParserTests()
     {
-        LogSystem.logger = new EngineLogger();
-        ConfigLoader.ResetForTests();
-        ResourceManager.ResetForTests();
-        BuiltinResources.SetRoot(dir_.path);
-        ResourceManager.instance.loader = new ABResourceDirectLoader();
         ConfigLoader.SetLoadFromAsset("ConfigAB");
-    }
-
-    public void Dispose()
-    {
-        ConfigLoader.ResetForTests();
-        ResourceManager.ResetForTests();
-        BuiltinResources.SetRoot(null);
-        LogSystem.logger = new ConsoleLogger();
-        log_.Dispose();
-        dir_.Dispose();
     }
 
     /// <summary>Counts how often it was parsed and on which thread.</summary>
