@@ -7,30 +7,8 @@ using Xunit;
 namespace tests;
 
 /// <summary>The Lua host over loose script files in a temporary folder, with a real Lua state.</summary>
-public class LuaFileModeTests : IDisposable
+public class LuaFileModeTests : LuaStateTest
 {
-    private readonly TempDir dir_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly EngineRuntime runtime_ = new(new ManualClock());
-    private readonly TestLuaSettings settings_;
-
-    public LuaFileModeTests()
-    {
-        LogSystem.logger = new EngineLogger();
-        LuaManager.ResetForTests();
-        settings_ = new TestLuaSettings { FullLuaPath = dir_.path + "/" };
-        LuaManager.SetConfig(settings_);
-    }
-
-    public void Dispose()
-    {
-        LuaManager.ResetForTests();
-        runtime_.Dispose();
-        LogSystem.logger = new ConsoleLogger();
-        log_.Dispose();
-        dir_.Dispose();
-    }
-
     private void WriteMain(string body) => dir_.Write("Main.lua", body);
 
     [Theory]

@@ -8,20 +8,11 @@ using Xunit;
 namespace tests;
 
 /// <summary>Lua functions as handlers of the event hubs, timers, cooldowns and listeners, in a real Lua state.</summary>
-public sealed class LuaHandlerTests : IDisposable
+public sealed class LuaHandlerTests : LuaStateTest
 {
-    private readonly LogCapture log_ = new();
-    private readonly EngineRuntime runtime_ = new(new ManualClock());
     private readonly List<object> receipts_ = new();
 
-    public LuaHandlerTests()
-    {
-        LogSystem.logger = new EngineLogger();
-        LuaManager.ResetForTests();
-        LuaManager.SetConfig(new TestLuaSettings());
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         // The hubs are process-wide: drop what these tests subscribed.
         foreach (var r in receipts_)
@@ -30,10 +21,7 @@ public sealed class LuaHandlerTests : IDisposable
             SEventSystem.Instance.Unsubscribe(r);
             SubscribeSystem<string>.Instance.Unsubscribe(r);
         }
-        LuaManager.ResetForTests();
-        runtime_.Dispose();
-        LogSystem.logger = new ConsoleLogger();
-        log_.Dispose();
+        base.Dispose();
     }
 
     private static void Lua(string code) => LuaManager.instance.DoString(code);

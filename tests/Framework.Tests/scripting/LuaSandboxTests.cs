@@ -7,28 +7,13 @@ using Xunit;
 namespace tests;
 
 /// <summary>What content scripts can and cannot reach through the binding, in a real Lua state.</summary>
-public class LuaSandboxTests : IDisposable
+public class LuaSandboxTests : LuaStateTest
 {
-    private readonly TempDir dir_ = new();
-    private readonly LogCapture log_ = new();
-    private readonly EngineRuntime runtime_ = new(new ManualClock());
     private readonly string target_;
 
     public LuaSandboxTests()
     {
-        LogSystem.logger = new EngineLogger();
-        LuaManager.ResetForTests();
-        LuaManager.SetConfig(new TestLuaSettings { FullLuaPath = dir_.path + "/" });
         target_ = Path.Combine(dir_.path, "written.txt").Replace('\\', '/');
-    }
-
-    public void Dispose()
-    {
-        LuaManager.ResetForTests();
-        runtime_.Dispose();
-        LogSystem.logger = new ConsoleLogger();
-        log_.Dispose();
-        dir_.Dispose();
     }
 
     [Theory]
