@@ -21,7 +21,9 @@ internal static class RaylibLog
     {
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (WindowOpenGuard.Take(raw)) return;
+            var message = "raylib: " + raw;
             if (level >= (int)TraceLogLevel.Error) EngineLog.Error(message);
             else if (level == (int)TraceLogLevel.Warning) EngineLog.Warning(message);
         }

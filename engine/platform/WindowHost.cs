@@ -18,10 +18,14 @@ public static class WindowHost
     {
         RaylibLog.Install();
         if (options.resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The library crashes the process when it cannot start; the guard reports that and exits first.
+        WindowOpenGuard.Begin();
         Raylib.InitWindow(options.width, options.height, options.title);
+        var reason = WindowOpenGuard.reason;
+        WindowOpenGuard.End();
         if (!Raylib.IsWindowReady())
         {
-            EngineLog.Error("the window could not be opened (is a display available?)");
+            EngineLog.Error(WindowOpenGuard.Line(reason));
             return 1;
         }
         // Games use Escape themselves; closing is the window's job.

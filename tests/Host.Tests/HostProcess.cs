@@ -5,9 +5,17 @@ namespace tests;
 /// <summary>Runs the built game executable as its own process, with a time limit.</summary>
 internal static class HostProcess
 {
-    public static async Task<(int code, string output)> RunAsync(params string[] args)
+    public static Task<(int code, string output)> RunAsync(params string[] args) => RunAsync(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the game with these environment variables changed (a null value removes one).</summary>
+    public static async Task<(int code, string output)> RunAsync(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ostrum.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
