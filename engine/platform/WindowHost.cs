@@ -50,8 +50,12 @@ public static class WindowHost
             var fps = 0;
             var frames = 0;
             var clear = new Color(ColorF.ToByte(options.clearColor.r), ColorF.ToByte(options.clearColor.g), ColorF.ToByte(options.clearColor.b), (byte)255);
-            while (!Raylib.WindowShouldClose() && !runtime.quitRequested)
+            while (!runtime.quitRequested)
             {
+                // A close request comes in with the previous frame's events. With a screenshot to
+                // save, one more frame is drawn so the picture shows the game as it was left.
+                var closing = Raylib.WindowShouldClose();
+                if (closing && options.screenshotPath is null) break;
                 var want = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
                 if (want != fps)
                 {
@@ -62,8 +66,8 @@ public static class WindowHost
                 Raylib.ClearBackground(clear);
                 runtime.RunFrame();
                 frames++;
-                var last = options.maxFrames > 0 && frames >= options.maxFrames;
-                if ((last || runtime.quitRequested || Raylib.WindowShouldClose()) && options.screenshotPath is { } path && !SaveScreenshot(path))
+                var last = closing || (options.maxFrames > 0 && frames >= options.maxFrames);
+                if ((last || runtime.quitRequested) && options.screenshotPath is { } path && !SaveScreenshot(path))
                     exitCode = 1;
                 Raylib.EndDrawing();
                 if (last) break;

@@ -125,6 +125,33 @@ public class WindowHostTests(ITestOutputHelper output)
         AssertNear(ColorF.blue, image.GetPixel(160, 100));
     }
 
+    [Fact]
+    public void ClosingTheWindowWritesTheLastFrame()
+    {
+        if (!HaveDisplay()) return;
+        using var log = new LogCapture();
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.path, "closed.png");
+        var (frames, closeSentAt) = (0, 0);
+        var code = WindowHost.Run(new WindowHostOptions { width = 320, height = 200, screenshotPath = shot, clearColor = ColorF.green }, runtime =>
+        {
+            runtime.time.targetFrameRate = 120;
+            new SceneObject("Closer").AddComponent<FrameCounter>().onFrame = () =>
+            {
+                if (++frames == 3) closeSentAt = X11Windows.RequestCloseOfOwnWindows() == 1 ? frames : -1;
+                // The request travels through the display server; a run that never sees it ends here and fails below.
+                if (frames == 600) runtime.Quit();
+            };
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, closeSentAt);
+        Assert.InRange(frames, 4, 599);
+        log.AssertClean();
+        var image = Texture.Decode(File.ReadAllBytes(shot), "closed");
+        AssertNear(ColorF.green, image.GetPixel(160, 100));
+    }
+
     private static void AssertNear(ColorF expected, ColorF actual)
     {
         var ok = MathF.Abs(expected.r - actual.r) < 0.04f && MathF.Abs(expected.g - actual.g) < 0.04f && MathF.Abs(expected.b - actual.b) < 0.04f;
