@@ -21,8 +21,16 @@ public static class GameLauncher
             ABSettings.luaDirOverride = Path.GetFullPath(options.luaDir);
         }
         if (options.language is not null) SystemLanguages.overrideLanguage = options.language;
-        Directory.CreateDirectory(AppPaths.userFolder);
         EngineLog.OpenFile(Path.Combine(AppPaths.logFolder, "ostrum.log"));
+        try
+        {
+            Directory.CreateDirectory(AppPaths.userFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still plays; what it saves stays in memory and each save reports why it failed.
+            EngineLog.Error($"the user folder {AppPaths.userFolder} cannot be created ({e.Message}); nothing can be saved this run");
+        }
         try
         {
             return options.headless ? RunHeadless(options) : RunWindow(options);
@@ -39,8 +47,9 @@ public static class GameLauncher
                 SaveStartup.FlushOnExit();
                 PreferencesStore.instance.Save();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever went wrong, quitting must not turn into a crash.
                 EngineLog.Exception(e, "the game's state could not be saved at exit");
             }
             EngineLog.CloseFile();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace engine;
 
 public enum EnumLogLevel
@@ -8,15 +10,20 @@ public enum EnumLogLevel
 }
 
 /// <summary>
-/// The engine's log: console and an optional file, one switch to turn output off,
-/// and a capture hook so tests can read exactly what was written.
-/// Safe to call from any thread; the configuration workers log from theirs.
+/// The engine's log: console and an optional file (rotated by size), one switch to turn output
+/// off, and a capture hook so tests can read exactly what was written. Every line is stamped with
+/// the local date and time. Safe to call from any thread; the configuration workers log from
+/// theirs. Writing never throws: a console or file that cannot take a line loses the line.
 /// </summary>
 public static class EngineLog
 {
+    public const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     private static readonly object lock_ = new();
-    private static StreamWriter? file_;
+    private static LogFile? file_;
     private static TextWriter console_ = Console.Out;
+    // A file problem reported while a line was written, passed to the capture hook after the lock.
+    private static string? file_problem_;
 
     /// <summary>Output switch; when off, nothing is written or captured.</summary>
     public static volatile bool enabled = true;
@@ -36,28 +43,48 @@ public static class EngineLog
     public static void Write(EnumLogLevel level, string message)
     {
         if (!enabled) return;
+        string? problem;
         lock (lock_)
         {
-            var line = level switch
-            {
-                EnumLogLevel.WARNING => "[warning] " + message,
-                EnumLogLevel.ERROR => "[error] " + message,
-                _ => message,
-            };
-            console_.WriteLine(line);
+            var line = Line(level, message);
+            WriteConsole(line);
             file_?.WriteLine(line);
+            problem = file_problem_;
+            file_problem_ = null;
         }
         captured?.Invoke(level, message);
+        if (problem is not null) captured?.Invoke(EnumLogLevel.ERROR, problem);
     }
 
-    /// <summary>Also write the log to a file (appending), creating its folder.</summary>
-    public static void OpenFile(string path)
+    private static string Line(EnumLogLevel level, string message)
+    {
+        var stamp = DateTime.Now.ToString(StampFormat, CultureInfo.InvariantCulture);
+        return level switch
+        {
+            EnumLogLevel.WARNING => stamp + " [warning] " + message,
+            EnumLogLevel.ERROR => stamp + " [error] " + message,
+            _ => stamp + " " + message,
+        };
+    }
+
+    // Said on the console, the one place left to say it.
+    private static void ReportFileProblem(string problem)
+    {
+        file_problem_ = problem;
+        WriteConsole(Line(EnumLogLevel.ERROR, problem));
+    }
+
+    /// <summary>
+    /// Also writes the log to a file (appending), rotated at <paramref name="maxBytes"/> with
+    /// <paramref name="keptFiles"/> older files kept. A file that cannot be opened is reported on
+    /// the console and tried again with each line.
+    /// </summary>
+    public static void OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes, int keptFiles = LogFile.DefaultKeptFiles)
     {
         lock (lock_)
         {
             file_?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file_ = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            file_ = new LogFile(path, maxBytes, keptFiles) { problem = ReportFileProblem };
         }
     }
 
@@ -74,5 +101,17 @@ public static class EngineLog
     public static void SetConsole(TextWriter writer)
     {
         lock (lock_) console_ = writer;
+    }
+
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            console_.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed or full standard output is no reason to stop the game.
+        }
     }
 }

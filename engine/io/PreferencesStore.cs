@@ -16,8 +16,17 @@ public sealed class PreferencesStore
 
     private static PreferencesStore? instance_;
 
+    private const string IntField = "int";
+    private const string FloatField = "float";
+    private const string StringField = "string";
+
+    /// <summary>The longest text one entry may hold; a longer one is refused when it is set.</summary>
+    public const int MaxValueLength = 1 << 20;
+
     private readonly Dictionary<string, Entry> entries_ = new(StringComparer.Ordinal);
     private bool dirty_;
+    // The last save failed; the next failure is not reported again.
+    private bool save_failing_;
 
     /// <summary>The store of the user folder, opened on first use.</summary>
     public static PreferencesStore instance
@@ -44,7 +53,14 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string? value) => Put(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    /// <summary>Stores a text; one longer than <see cref="MaxValueLength"/> is refused with an <see cref="ArgumentException"/> and the store is unchanged.</summary>
+    public void SetString(string key, string? value)
+    {
+        value ??= "";
+        if (value.Length > MaxValueLength)
+            throw new ArgumentException($"preferences value for key '{key}' is {value.Length} characters long; the most one value may hold is {MaxValueLength}", nameof(value));
+        Put(key, new Entry(Kind.String, 0, 0, value));
+    }
 
     /// <summary>The integer under <paramref name="key"/>, or the default when it is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -72,10 +88,33 @@ public sealed class PreferencesStore
 
     public IEnumerable<string> keys => entries_.Keys;
 
-    /// <summary>Writes the store to its file if anything changed since the last save.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store to its file if anything changed since the last save. A file that cannot be
+    /// written (a full disk, an unwritable folder) is reported and gives false; the values stay in
+    /// memory and the next save tries again. A run of failures is reported once.
+    /// </summary>
+    public bool Save()
     {
-        if (!dirty_ || filePath is null) return;
+        if (!dirty_ || filePath is null) return true;
+        try
+        {
+            AtomicFile.WriteAllBytes(filePath, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!save_failing_)
+                EngineLog.Error($"preferences could not be saved to {filePath} ({e.Message}); the values are kept in memory for the next save");
+            save_failing_ = true;
+            return false;
+        }
+        if (save_failing_) EngineLog.Log($"preferences saved to {filePath} again");
+        save_failing_ = false;
+        dirty_ = false;
+        return true;
+    }
+
+    private byte[] Serialize()
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -85,16 +124,15 @@ public sealed class PreferencesStore
                 w.WriteStartObject(key);
                 switch (e.kind)
                 {
-                    case Kind.Int: w.WriteNumber("int", e.i); break;
-                    case Kind.Float: w.WriteString("float", e.f.ToString("R", CultureInfo.InvariantCulture)); break;
-                    default: w.WriteString("string", e.s); break;
+                    case Kind.Int: w.WriteNumber(IntField, e.i); break;
+                    case Kind.Float: w.WriteString(FloatField, e.f.ToString("R", CultureInfo.InvariantCulture)); break;
+                    default: w.WriteString(StringField, e.s); break;
                 }
                 w.WriteEndObject();
             }
             w.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(filePath, buffer.ToArray());
-        dirty_ = false;
+        return buffer.ToArray();
     }
 
     private void Put(string key, Entry e)
@@ -110,16 +148,10 @@ public sealed class PreferencesStore
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(filePath));
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.TryGetProperty("int", out var i)) entries_[p.Name] = new Entry(Kind.Int, i.GetInt64(), 0, null);
-                else if (p.Value.TryGetProperty("float", out var f))
-                    entries_[p.Name] = new Entry(Kind.Float, 0, double.Parse(f.GetString()!, CultureInfo.InvariantCulture), null);
-                else if (p.Value.TryGetProperty("string", out var s)) entries_[p.Name] = new Entry(Kind.String, 0, 0, s.GetString() ?? "");
-                else throw new FormatException($"entry '{p.Name}' has no typed value");
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject()) entries_[p.Name] = ReadEntry(p);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             entries_.Clear();
             var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -127,11 +159,40 @@ public sealed class PreferencesStore
             {
                 File.Move(filePath, aside, overwrite: true);
             }
-            catch (IOException)
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
                 aside = "(could not be moved)";
             }
             EngineLog.Error($"preferences file {filePath} is damaged ({e.Message}); moved aside to {aside}, starting empty");
+        }
+    }
+
+    // One entry is an object with exactly one typed value of its own JSON kind; anything else
+    // (a null, a number where a text belongs, a float that does not parse) makes the file damaged.
+    private static Entry ReadEntry(JsonProperty p)
+    {
+        var v = p.Value;
+        if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"entry '{p.Name}' is not an object");
+        var fields = 0;
+        foreach (var _ in v.EnumerateObject()) fields++;
+        if (fields != 1) throw new FormatException($"entry '{p.Name}' has {fields} values instead of one");
+        var field = v.EnumerateObject().First();
+        var value = field.Value;
+        switch (field.Name)
+        {
+            case IntField when value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var i):
+                return new Entry(Kind.Int, i, 0, null);
+            case FloatField when value.ValueKind == JsonValueKind.String
+                && double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                return new Entry(Kind.Float, 0, f, null);
+            case StringField when value.ValueKind == JsonValueKind.String:
+                var text = value.GetString()!;
+                if (text.Length > MaxValueLength) throw new FormatException($"entry '{p.Name}' is longer than {MaxValueLength} characters");
+                return new Entry(Kind.String, 0, 0, text);
+            case IntField or FloatField or StringField:
+                throw new FormatException($"entry '{p.Name}' has a {field.Name} value of JSON kind {value.ValueKind} that is not one");
+            default:
+                throw new FormatException($"entry '{p.Name}' has no typed value");
         }
     }
 }

@@ -32,8 +32,23 @@ public static class EncryptPrefs
 
     private static PreferencesStore store => PreferencesStore.instance;
 
-    /// <summary>Stores <paramref name="val"/>; a missing text is stored as the empty text.</summary>
-    public static void SetString(string key, string? val) => store.SetString(GetHash(key), Encrypt(val ?? ""));
+    /// <summary>
+    /// Stores <paramref name="val"/>; a missing text is stored as the empty text. A value whose
+    /// ciphertext would be longer than the store takes is refused with an <see cref="ArgumentException"/>,
+    /// and the entry keeps what it had.
+    /// </summary>
+    public static void SetString(string key, string? val)
+    {
+        val ??= "";
+        var hash = GetHash(key);
+        // Base64 ciphertext is longer than its text, so a text past the limit is refused before encrypting it.
+        var cipher = val.Length > PreferencesStore.MaxValueLength ? null : Encrypt(val);
+        if (cipher is null || cipher.Length > PreferencesStore.MaxValueLength)
+            throw new ArgumentException(
+                $"the value for key '{key}' is too large to store ({val.Length} characters; encrypted, one value may hold at most {PreferencesStore.MaxValueLength})",
+                nameof(val));
+        store.SetString(hash, cipher);
+    }
 
     /// <summary>
     /// The decrypted text, or <paramref name="defaultValue"/> when the entry is missing or its stored
@@ -71,8 +86,8 @@ public static class EncryptPrefs
     /// <summary>Empties the whole preferences store, entries of others included.</summary>
     public static void DeleteAll() => store.DeleteAll();
 
-    /// <summary>Writes the store to disk now.</summary>
-    public static void Save() => store.Save();
+    /// <summary>Writes the store to disk now; false when it could not be written (logged), and the values stay in memory for the next save.</summary>
+    public static bool Save() => store.Save();
 
     /// <summary>Stores each public text, integer and float field of <paramref name="o"/> under name + "." + field name.</summary>
     public static void Save(string name, object o)

@@ -12,6 +12,8 @@ public class SavedData
 {
     // Some node has flushed since the store was last written to disk; shared by all nodes.
     private static bool is_save_dirty_;
+    // When the last write to disk failed; automatic saves wait their delay from then before trying again.
+    private static double save_failed_time_ = double.NegativeInfinity;
 
     private string key_;
     private readonly string ori_key_;
@@ -95,12 +97,20 @@ public class SavedData
         for (var i = 0; i < children_.Count; i++) children_[i].Flush();
     }
 
-    /// <summary>Writes the store to disk if any node has flushed since the last write.</summary>
+    /// <summary>
+    /// Writes the store to disk if any node has flushed since the last write. A write that fails
+    /// (reported by the store) leaves the store needing a write, so a later save tries again with
+    /// the values still in memory.
+    /// </summary>
     public static void Save()
     {
         if (!is_save_dirty_) return;
-        is_save_dirty_ = false;
-        EncryptPrefs.Save();
+        if (EncryptPrefs.Save())
+        {
+            is_save_dirty_ = false;
+            return;
+        }
+        save_failed_time_ = GameTime.time;
     }
 
     /// <summary>The automatic flush and save of this node; children tick themselves.</summary>
@@ -108,7 +118,7 @@ public class SavedData
     {
         var now = GameTime.time;
         if (isAutoFlush && is_dirty_ && now >= data_dirty_time_ + autoFlushSec) Flush();
-        if (isAutoSave && is_save_dirty_ && now >= save_dirty_time_ + autoSaveSec) Save();
+        if (isAutoSave && is_save_dirty_ && now >= Math.Max(save_dirty_time_, save_failed_time_) + autoSaveSec) Save();
     }
 
     public void AddChild(SavedData save)
@@ -164,5 +174,9 @@ public class SavedData
     }
 
     /// <summary>Clears the shared "store needs writing" flag (tests start from a clean state).</summary>
-    internal static void ResetForTests() => is_save_dirty_ = false;
+    internal static void ResetForTests()
+    {
+        is_save_dirty_ = false;
+        save_failed_time_ = double.NegativeInfinity;
+    }
 }

@@ -106,6 +106,8 @@ public partial class AssetBundleUpdator
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     failure = e.Message;
+                    // A copy cut off by a full disk would keep the room the game needs to save in.
+                    TryDelete(destination);
                 }
                 if (failure is not null)
                 {
@@ -121,7 +123,16 @@ public partial class AssetBundleUpdator
         persist_version_.ParseFrom(lines[0]);
         ResourceManager.instance.versions.CopyFrom(persist_version_);
         // The list is written last and whole: a run cut off before this point finds no installed list and extracts again.
-        AtomicFile.WriteAllText(dataRoot + "/" + FileList.ListFile, string.Join('\n', lines) + "\n");
+        try
+        {
+            AtomicFile.WriteAllText(dataRoot + "/" + FileList.ListFile, string.Join('\n', lines) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportError("extract", "extract files.txt failed!", 0, e.Message);
+            FinishFailedExtract();
+            yield break;
+        }
         LogSystem.Info("extract finished!");
         progress_ = 1f;
         extract_progress_.Done();
