@@ -16,7 +16,10 @@ public class NoDisplayTests
         var (code, output) = await HostProcess.RunAsync(environment, "--frames", "5", "--data-root", data.path);
         Assert.Equal(1, code);
         var line = "the window could not be opened (is a display available?) " + reason;
-        Assert.Equal(["[error] " + line], output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // One line: the log's time stamp, then the error.
+        var only = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[error\] ", only);
+        Assert.EndsWith("[error] " + line, only);
         Assert.Contains(line, File.ReadAllText(Path.Combine(data.path, "logs", "ostrum.log")));
     }
 

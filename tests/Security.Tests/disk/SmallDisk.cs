@@ -18,7 +18,7 @@ internal sealed class SmallDisk : IDisposable
     {
         path = dir_.path;
         mounted = Run("mount", "-t", "tmpfs", "-o", "size=" + Size + ",mode=0777", "tmpfs", path);
-        if (!mounted) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!mounted) SetWritable(false);
     }
 
     public string path { get; }
@@ -46,7 +46,7 @@ internal sealed class SmallDisk : IDisposable
     public void Free()
     {
         if (mounted) File.Delete(FillerPath);
-        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        else SetWritable(true);
     }
 
     private string FillerPath => Path.Combine(path, "filler");
@@ -54,8 +54,15 @@ internal sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         if (mounted) Run("umount", path);
-        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        else SetWritable(true);
         dir_.Dispose();
+    }
+
+    private void SetWritable(bool writable)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var mode = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+        File.SetUnixFileMode(path, writable ? mode | UnixFileMode.UserWrite : mode);
     }
 
     private static bool Run(string file, params string[] args)
