@@ -4,7 +4,7 @@ namespace engine;
 
 /// <summary>
 /// The frame loop. Owns the scenes, the time values, the main-thread dispatcher and the routines.
-/// Each frame: dispatch finished background work, start new components, per-frame update,
+/// Each frame: dispatch finished background work, start new components, per-frame update, tweens,
 /// routines, late update, render, end-of-frame routines, destruction.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
@@ -28,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
         last_clock_ = clock.seconds;
         main_thread_id_ = Environment.CurrentManagedThreadId;
         current_ = this;
+        tweens = new TweenEngine(time);
         activeScene = CreateScene("Untitled");
     }
 
@@ -39,6 +40,9 @@ public sealed class EngineRuntime : IDisposable
     public FrameTime time { get; } = new();
 
     public MainThreadDispatcher dispatcher { get; } = new();
+
+    /// <summary>The one tween engine of this runtime, ticked once per frame after the update pass.</summary>
+    public TweenEngine tweens { get; }
 
     /// <summary>What draws each frame; null draws nothing.</summary>
     public IFrameRenderer? renderer;
@@ -94,6 +98,7 @@ public sealed class EngineRuntime : IDisposable
         dispatcher.Drain();
         StartPending();
         UpdatePass(update_list_, Component.Hook.Update);
+        tweens.Tick();
         ResumeRoutines(endOfFrame: false);
         UpdatePass(late_list_, Component.Hook.LateUpdate);
         if (renderer is not null)
