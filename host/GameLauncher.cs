@@ -102,6 +102,8 @@ public static class GameLauncher
         var window = new WindowHostOptions
         {
             title = "Ostrum",
+            // Frames the game holds back until its loading view is complete show the view's background colour.
+            clearColor = ColorF.FromBytes(0x14, 0x21, 0x3D),
             maxFrames = options.frames ?? 0,
             screenshotPath = options.screenshot,
         };

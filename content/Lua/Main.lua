@@ -26,6 +26,9 @@ function Main:OnEvent(ev)
   print('Lua main received event ' .. tostring(ev))
 end
 
+-- A content restart releases the main: what it built goes, so the new scripts start from the loading view.
 function Main:Release()
+  if self.scene ~= nil then Scene.Unload(self.scene) end
+  self.scene = nil
   print('Lua main released')
 end

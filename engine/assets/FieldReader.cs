@@ -41,7 +41,7 @@ public static class FieldReader
                 // A sprite of an atlas arrives when the game has loaded the atlas, maybe frames later.
                 var spriteName = value.TryGetProperty("sprite", out var sn) ? sn.GetString() ?? "" : "";
                 var owner = target;
-                SpriteAtlasRequests.Request(atlasName.GetString() ?? "", atlas => field.SetValue(owner, atlas?.GetSprite(spriteName)));
+                SpriteAtlasRequests.Request(atlasName.GetString() ?? "", atlas => field.SetValue(owner, atlas?.GetSprite(spriteName)), owner as EngineObject);
                 continue;
             }
             if (ctx.root is not null && ContainsRef(value))

@@ -47,6 +47,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>What draws each frame; null draws nothing.</summary>
     public IFrameRenderer? renderer;
 
+    /// <summary>
+    /// While set, frames run without drawing: a game holds its picture back until what it shows is
+    /// complete (texts in their language, sprites arrived), so no half-made frame reaches the screen.
+    /// </summary>
+    public bool holdDrawing;
+
     public Scene activeScene { get; set; }
 
     public IReadOnlyList<Scene> scenes => scenes_;
@@ -101,7 +107,7 @@ public sealed class EngineRuntime : IDisposable
         tweens.Tick();
         ResumeRoutines(endOfFrame: false);
         UpdatePass(late_list_, Component.Hook.LateUpdate);
-        if (renderer is not null)
+        if (renderer is not null && !holdDrawing)
         {
             try
             {

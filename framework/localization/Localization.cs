@@ -30,6 +30,18 @@ public class Localization : Subject
         }
     }
 
+    /// <summary>
+    /// Forgets every language and the active one but keeps the observers, so that tables read
+    /// afterwards (new content after an update) load anew and the next change tells every observer.
+    /// </summary>
+    public void Clear()
+    {
+        activeLanguage?.Unload();
+        activeLanguage = null;
+        languages_.Clear();
+        config_parser_.Clear();
+    }
+
     public Language? GetLanguage(string id)
     {
         foreach (var lan in languages_)

@@ -192,7 +192,7 @@ internal sealed class LuaEnv : IDisposable
 
     public void Unref(int reference)
     {
-        if (reference != 0) state_.Unref(LuaRegistry.Index, reference);
+        if (reference != 0 && !isDisposed) state_.Unref(LuaRegistry.Index, reference);
     }
 
     /// <summary>Calls table[fn](table) or table[fn](table, arg); no allocation on the way when nothing fails.</summary>
@@ -238,14 +238,23 @@ internal sealed class LuaEnv : IDisposable
     /// <summary>One step of the incremental collector.</summary>
     public void Maintain()
     {
+        if (isDisposed) return;
         state_.GarbageCollector(LuaGC.Step, 0);
         maintenanceCount++;
     }
 
-    public void Dispose() => lua_.Dispose();
+    public bool isDisposed { get; private set; }
+
+    public void Dispose()
+    {
+        isDisposed = true;
+        lua_.Dispose();
+    }
 
     private int PushMethod(int tableRef, string fn)
     {
+        // Tables of a closed environment (a task that outlived a content restart) must not reach the freed state.
+        if (isDisposed) throw new LuaScriptException("the Lua environment was closed; " + fn + " was not called", fn);
         var top = state_.GetTop();
         PushOnError();
         state_.RawGetInteger(LuaRegistry.Index, tableRef);

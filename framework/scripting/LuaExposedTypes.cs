@@ -42,6 +42,7 @@ public static class LuaExposedTypes
         "ostrum.UIEventListener",
         "gameplay.AdSDK",
         "gameplay.DynamicConfig",
+        "gameplay.GameContent",
         "gameplay.Popup",
         "gameplay.SceneData",
         "gameplay.SceneLayerData",

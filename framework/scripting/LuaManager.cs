@@ -67,7 +67,15 @@ public class LuaManager
         }
         var p = ResourceManager.instance.LoadABAsync(config.LuaABName);
         if (p.isDone) StartImpl();
-        else p.completed += _ => StartImpl();
+        else
+        {
+            // An environment closed while the bundle was on its way does not start.
+            var env = lua_;
+            p.completed += _ =>
+            {
+                if (lua_ == env) StartImpl();
+            };
+        }
     }
 
     public void Tick()
@@ -82,6 +90,31 @@ public class LuaManager
     }
 
     public void Release() => lua_main_?.Release();
+
+    /// <summary>
+    /// Releases the main table with its Release and closes the environment, so that the next
+    /// <see cref="Start"/> runs the scripts anew from the content as it is now. Callbacks the old
+    /// scripts left with the host then do nothing. An error in Release reaches the caller after
+    /// the environment has closed.
+    /// </summary>
+    public void Close()
+    {
+        var main = lua_main_;
+        lua_main_ = null;
+        try
+        {
+            main?.Release();
+        }
+        finally
+        {
+            main_ref_ = 0;
+            lua_task_creator_ = null;
+            is_lua_task_inited_ = false;
+            lua_?.Dispose();
+            lua_ = null;
+            is_inited_ = false;
+        }
+    }
 
     public void OnEvent(string ev) => lua_main_?.OnEvent(ev);
 

@@ -14,6 +14,11 @@ public class Main : Component
 {
     public const string LoadingViewPath = "Canvas/LoadingUI";
     public const string LoadingUIBundle = "ui/loadingui";
+    public const string ManifestBundle = "StreamingAssets";
+    // A picture held back this long is shown as it is, so a start-up that broke still draws.
+    private const int MaxHeldFrames = 600;
+
+    private static Main? current_;
 
     // Set on the first exception caught in the per-frame tick; never cleared.
     private bool is_exception_occur_;
@@ -23,6 +28,15 @@ public class Main : Component
     public ABSettings settings = null!;
     // The Lua main has been started; gates the Lua tick.
     private bool is_lua_inited_;
+    // Bundles found and in use (the settings ask for them and the content has a manifest).
+    private bool is_use_ab_;
+    // The loading view shows the active language's texts.
+    private bool is_localized_;
+    // Atlases asked for and not delivered yet; the loading view waits for its sprites.
+    private int atlas_requests_;
+    private int held_frames_;
+    private bool is_restart_requested_;
+    private bool is_restarting_;
 
     public SimpleProgress initProgress => init_progress_;
 
@@ -31,16 +45,28 @@ public class Main : Component
 
     public bool isLuaInited => is_lua_inited_;
 
-    /// <summary>Raised when the start-up sequence has finished its last stage.</summary>
+    /// <summary>The running start component, for the host services the scripts call.</summary>
+    public static Main? current => current_.IsNull() ? null : current_;
+
+    /// <summary>Whether the game runs from content bundles, rather than from the built-in resources.</summary>
+    public bool isUseAB => is_use_ab_;
+
+    /// <summary>Whether a content restart is asked for or under way.</summary>
+    public bool isRestarting => is_restart_requested_ || is_restarting_;
+
+    /// <summary>Raised when the start-up sequence has finished its last stage, and again after each content restart.</summary>
     public event Action? startupFinished;
 
     protected override void OnStart()
     {
+        current_ = this;
         EngineLog.Log("=======game start!");
         GameTime.targetFrameRate = 60;
         settings = BuiltinResources.Load<ABSettings>("ABSettings")
             ?? throw new InvalidOperationException("the built-in settings asset \"ABSettings\" is missing");
-        ResourceManager.instance.loader = new ResourceLoaderWrapper(settings.IS_USE_AB);
+        // The first picture waits for the loading view's language and sprites: no raw keys, no blank images.
+        HoldPicture();
+        InstallLoader();
         SpriteAtlasRequests.requested += OnAtlasRequest;
 
         var view = SceneObject.FindInScenes(LoadingViewPath)
@@ -50,22 +76,40 @@ public class Main : Component
         init_progress_ = new SimpleProgress();
         slide_view_.ShowProgress(init_progress_);
         SetProgress(0f);
-
-        if (settings.IS_USE_AB)
-        {
-            // The manifest load always completes in a later frame, so no isDone test first.
-            var manager = AssetBundleManager.instance
-                ?? throw new InvalidOperationException("the start scene has no AssetBundleManager");
-            manager.Init("StreamingAssets").completed += OnManifestLoadComplete;
-            return;
-        }
-        StartRoutine(StartInit());
+        StartRoutine(Begin());
     }
 
-    private void OnManifestLoadComplete(IActionProgress _)
+    private IEnumerator Begin()
     {
+        yield return LoadManifest();
+        yield return StartInit();
+    }
+
+    /// <summary>
+    /// Bundles when the settings ask for them and the content has its manifest (installed or
+    /// packaged); otherwise the built-in resources, so a build without bundles still runs.
+    /// </summary>
+    private void InstallLoader()
+    {
+        is_use_ab_ = settings.IS_USE_AB;
+        if (is_use_ab_ && !File.Exists(ABLocation.instance.GetABPath(ManifestBundle)))
+        {
+            EngineLog.Log("no content bundles beside the game; running from the built-in resources");
+            is_use_ab_ = false;
+        }
+        ResourceManager.instance.loader = new ResourceLoaderWrapper(is_use_ab_);
+    }
+
+    /// <summary>In bundle mode the manifest comes first, so every later request knows its dependencies.</summary>
+    private IEnumerator LoadManifest()
+    {
+        if (!is_use_ab_) yield break;
+        var manager = AssetBundleManager.instance
+            ?? throw new InvalidOperationException("the start scene has no AssetBundleManager");
+        // The manifest load always completes in a later frame.
+        var p = manager.Init(ManifestBundle);
+        while (!p.isDone) yield return null;
         LogSystem.Info("StreamingAssets loaded");
-        StartRoutine(StartInit());
     }
 
     private IEnumerator StartInit()
@@ -89,7 +133,12 @@ public class Main : Component
         ResourceManager.Identify(poolRoot);
         SetProgress(0.2f);
         yield return null;
+        yield return LoadContent();
+    }
 
+    /// <summary>The content part of start-up, which a content restart runs again: configuration, languages, loading UI, scripts.</summary>
+    private IEnumerator LoadContent()
+    {
         // Stage 3: the configuration bundle.
         InitConfig(settings.ConfigABName, settings.LuaEncryptKey, settings.LuaEncryptIV);
         SetProgress(0.4f);
@@ -107,6 +156,60 @@ public class Main : Component
         StartLua();
         EngineLog.Log("=======start-up finished at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
         startupFinished?.Invoke();
+    }
+
+    /// <summary>
+    /// Asks for a restart of the game's content at the start of the next frame, outside the scripts:
+    /// after an update has installed new files, the running game switches to them. False while
+    /// start-up or another restart is still on its way.
+    /// </summary>
+    public bool RequestContentRestart()
+    {
+        if (isRestarting || !is_lua_inited_) return false;
+        is_restart_requested_ = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The Lua main is released with its Release and its environment closed, every bundle is
+    /// released and unloaded, and the content part of start-up runs again from the files as they
+    /// are now: manifest, configuration and languages, loading UI, and the new scripts.
+    /// </summary>
+    private IEnumerator RestartContent()
+    {
+        is_restarting_ = true;
+        EngineLog.Log("=======content restart at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
+        HoldPicture();
+        is_lua_inited_ = false;
+        // The scripts let go first, while what they built still has its bundles.
+        try
+        {
+            LuaManager.instance.Close();
+        }
+        catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidOperationException)
+        {
+            EngineLog.Error("the Lua main failed to release: " + e.Message);
+        }
+        slide_view_!.sceneObject.SetActive(true);
+        init_progress_ = new SimpleProgress();
+        slide_view_.ShowProgress(init_progress_);
+        SetProgress(0f);
+
+        if (AssetBundleManager.instance is { } bundles) bundles.UnloadAll();
+        ResourceManager.instance.UnloadUnusedAsset();
+        Localization.instance.Clear();
+        is_localized_ = false;
+        // Objects the scripts destroyed go at the end of this frame; a bundle file still opening is
+        // dropped when it arrives, so the next request reads the file as it is now.
+        yield return null;
+        while (ABLoader.loadingCount > 0) yield return null;
+
+        InstallLoader();
+        yield return LoadManifest();
+        // The loading view's sprites came from the bundles just released.
+        SpriteAtlasRequests.RequestBoundAgain();
+        yield return LoadContent();
+        is_restarting_ = false;
     }
 
     /// <summary>
@@ -132,7 +235,7 @@ public class Main : Component
         ConfigLoader.SetEncrypt(DynamicConfig.instance!.isConfigEncrypt, encryptKey, iv);
         // The tables name assets of other bundles (each language's font), which the game then loads
         // synchronously; holding those bundles first, in request order, makes them ready in time.
-        if (settings.IS_USE_AB && AssetBundleManager.instance is { } bundles)
+        if (is_use_ab_ && AssetBundleManager.instance is { } bundles)
             foreach (var dependency in bundles.GetAllDependencies(configAbName)) ResourceManager.instance.LoadABAsync(dependency);
         var p = ResourceManager.instance.LoadABAsync(configAbName);
         if (p.isDone) ConfigABLoadComplete(p);
@@ -142,9 +245,17 @@ public class Main : Component
     private void ConfigABLoadComplete(IActionProgress op)
     {
         LogSystem.Info("{0} loaded", settings.ConfigABName);
-        audio_config_ = new ConfigParser<AudioConfig>();
-        ConfigLoader.LoadConfig(audio_config_, "AudioConfig");
-        InitLocalization();
+        try
+        {
+            audio_config_ = new ConfigParser<AudioConfig>();
+            ConfigLoader.LoadConfig(audio_config_, "AudioConfig");
+            InitLocalization();
+        }
+        finally
+        {
+            // Whatever the tables held, the loading view has its texts now.
+            is_localized_ = true;
+        }
     }
 
     /// <summary>The sounds table read at start-up, for the audio system.</summary>
@@ -165,8 +276,17 @@ public class Main : Component
     {
         LogSystem.Info("on atlas request {0}", atlasName);
         var p = ResourceManager.instance.LoadAssetAsync("atlas/" + atlasName.ToLowerInvariant(), atlasName, typeof(SpriteAtlas));
-        if (p.isDone) callback(p.asset as SpriteAtlas);
-        else p.completed += _ => callback(p.asset as SpriteAtlas);
+        if (p.isDone)
+        {
+            callback(p.asset as SpriteAtlas);
+            return;
+        }
+        atlas_requests_++;
+        p.completed += _ =>
+        {
+            atlas_requests_--;
+            callback(p.asset as SpriteAtlas);
+        };
     }
 
     /// <summary>
@@ -175,6 +295,12 @@ public class Main : Component
     /// </summary>
     protected override void OnUpdate()
     {
+        if (is_restart_requested_)
+        {
+            // Here, between frames of the scripts, no Lua call is on the stack when the environment closes.
+            is_restart_requested_ = false;
+            StartRoutine(RestartContent());
+        }
         try
         {
             if (is_lua_inited_) LuaManager.instance.Tick();
@@ -196,7 +322,27 @@ public class Main : Component
         }
     }
 
-    protected override void OnDestroy() => SpriteAtlasRequests.requested -= OnAtlasRequest;
+    /// <summary>The held picture is let go in the frame in which the loading view is complete, before that frame draws.</summary>
+    protected override void OnLateUpdate()
+    {
+        var runtime = EngineRuntime.current;
+        if (runtime is null || !runtime.holdDrawing) return;
+        var ready = is_localized_ && atlas_requests_ == 0 && SpriteAtlasRequests.pendingCount == 0;
+        if (ready || ++held_frames_ > MaxHeldFrames) runtime.holdDrawing = false;
+    }
+
+    private void HoldPicture()
+    {
+        if (EngineRuntime.current is not { } runtime) return;
+        runtime.holdDrawing = true;
+        held_frames_ = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        SpriteAtlasRequests.requested -= OnAtlasRequest;
+        if (current_ == this) current_ = null;
+    }
 
     private void SetProgress(float value)
     {

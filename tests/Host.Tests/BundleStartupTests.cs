@@ -37,6 +37,33 @@ public class BundleStartupTests : GameTest
     }
 
     [Fact]
+    public void WithoutBundlesBesideItTheGameRunsFromItsBuiltInResources()
+    {
+        // A build with its built-in resources and no packaged or installed content.
+        using var package = new TempDir();
+        var resources = BuiltinResources.root;
+        AppPaths.SetDataPath(package.path);
+        BuiltinResources.SetRoot(resources);
+        try
+        {
+            BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = true;
+            var main = StartScene();
+            Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:title screen shown"), 900), string.Join("\n", log_.messages));
+            Assert.False(main.isUseAB);
+            Assert.False(((ResourceLoaderWrapper)ResourceManager.instance.loader).isABLoader);
+            Assert.Contains("no content bundles beside the game; running from the built-in resources", log_.messages);
+            Assert.DoesNotContain("[Info]:StreamingAssets loaded", log_.messages);
+            // The only complaint: the updater finds no packaged content to copy.
+            Assert.All(log_.errors, e => Assert.StartsWith("[Error]:extract: extract files.txt failed!", e));
+        }
+        finally
+        {
+            BuiltinResources.SetRoot(null);
+            AppPaths.SetDataPath(null);
+        }
+    }
+
+    [Fact]
     public void TheLoadingScreenTemplateComesOutOfItsBundle()
     {
         GameLauncher.LoadStartScene(host_.runtime);

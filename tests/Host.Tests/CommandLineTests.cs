@@ -31,13 +31,15 @@ public class CommandLineTests
     }
 
     [Fact]
-    public async Task HeadlessRunOfTenFramesExitsCleanlyAndWritesItsLog()
+    public async Task HeadlessRunOfCountedFramesExitsCleanlyAndWritesItsLog()
     {
         using var data = new TempDir();
-        var (code, output) = await HostProcess.RunAsync("--headless", "--frames", "10", "--data-root", data.path);
+        // The shipped game runs from its bundles, which arrive from worker threads over a few frames.
+        var (code, output) = await HostProcess.RunAsync("--headless", "--frames", "60", "--data-root", data.path);
         Assert.True(code == 0, output);
         Assert.Contains("=======game start!", output);
-        Assert.Contains("loading 1 at frame 3", output);
+        Assert.Contains("[Info]:StreamingAssets loaded", output);
+        Assert.Contains("=======start-up finished at frame ", output);
         Assert.Contains("=======game start!", File.ReadAllText(Path.Combine(data.path, "logs", "ostrum.log")));
     }
 

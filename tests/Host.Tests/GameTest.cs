@@ -21,6 +21,8 @@ public abstract class GameTest : IDisposable
         AppPaths.SetUserFolder(data_.path);
         PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
         ResetServices();
+        // Tests run from the built-in resources unless they ask for the bundles (the shipped choice).
+        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = false;
         host_ = new HeadlessHost();
     }
 

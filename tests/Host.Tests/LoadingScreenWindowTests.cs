@@ -14,8 +14,8 @@ public class LoadingScreenWindowTests(ITestOutputHelper output)
         if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "shot.png");
-        // The bar is full from frame 4; the Lua title replaces the loading view only after two real seconds.
-        var (code, log) = await HostProcess.RunAsync("--frames", "10", "--screenshot", shot, "--data-root", data.path);
+        // The bar is full once the bundles are in, a few frames after start; the Lua title replaces the loading view only after two real seconds.
+        var (code, log) = await HostProcess.RunAsync("--frames", "30", "--screenshot", shot, "--data-root", data.path);
         Assert.True(code == 0, log);
 
         var image = Texture.Decode(File.ReadAllBytes(shot), "shot");

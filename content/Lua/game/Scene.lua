@@ -37,13 +37,19 @@ local function Part(scene, asset, placed)
   -- The callback runs at once when the bundle is in (built-in resources), else when it arrives.
   ResourceManager.instance:InstantiateAsync(BUNDLE, asset, nil, function(obj)
     scene.pending = scene.pending - 1
-    if obj ~= nil then placed(obj) end
+    if obj == nil then return TryShow(scene) end
+    if scene.unloaded then
+      SceneObject.Destroy(obj)
+      return
+    end
+    scene.objects[#scene.objects + 1] = obj
+    placed(obj)
     TryShow(scene)
   end)
 end
 
 function Scene.Load(onShown)
-  local scene = { models = {}, pending = 0, held = false, shown = false, onShown = onShown }
+  local scene = { models = {}, objects = {}, pending = 0, held = false, shown = false, onShown = onShown }
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
@@ -59,11 +65,24 @@ function Scene.Load(onShown)
     scene.title = o
     o:SetActive(false)
   end)
-  Timer.Register(LOADING_HOLD, function()
+  scene.hold = Timer.Register(LOADING_HOLD, function()
     scene.held = true
     TryShow(scene)
   end, nil, false, true)
   return scene
+end
+
+-- Undoes Load: the hold stops, every object of the screen goes and the host's loading view shows again.
+function Scene.Unload(scene)
+  scene.unloaded = true
+  Timer.Cancel(scene.hold)
+  for _, obj in ipairs(scene.objects) do SceneObject.Destroy(obj) end
+  scene.objects = {}
+  scene.models = {}
+  for _, path in ipairs(LOADING_VIEWS) do
+    local view = SceneObject.FindInScenes(path)
+    if view ~= nil then view:SetActive(true) end
+  end
 end
 
 function Scene.Animate(scene, t)

@@ -1,6 +1,8 @@
 -- Keeps the installed content up to date before the first screen: copies the packaged content on a
 -- first start, asks the content server for a newer version, and downloads it with a progress bar.
 -- With no server reachable (or the check switched off) the game goes on with what is installed.
+-- Once an update has installed new files, the host restarts the game's content onto them, and
+-- these scripts start again from the new ones.
 local Updater = {}
 
 local function FindUpdator()
@@ -85,9 +87,14 @@ function Updater.Tick(state)
       Finish(state, 'download failed (' .. state.error .. '); playing the installed content')
     elseif progress >= 1 then
       Finish(state, 'updated to content version ' .. tostring(updator:remote_version().ab_version))
+      -- The first screen waits: the restart brings it up from the new content.
+      if CS.gameplay.GameContent.Restart() then
+        state.restarting = true
+        print('content update: restarting the game on the new content')
+      end
     end
   end
-  return state.done
+  return state.done and not state.restarting
 end
 
 return Updater

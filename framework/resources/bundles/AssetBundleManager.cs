@@ -89,6 +89,21 @@ public sealed class AssetBundleManager : Component, IResourceLoader
 
     public void UnloadUnusedAsset() => BuiltinResources.UnloadUnusedAssets();
 
+    /// <summary>
+    /// Releases every bundle and forgets the manifest, so that the next <see cref="Init"/> and every
+    /// later request read the content files as they are now (after an update installed new ones).
+    /// A file still loading is unloaded the moment it arrives.
+    /// </summary>
+    public void UnloadAll()
+    {
+        var tasks = new List<LoadABTask>(ab_load_dict_.Values);
+        ab_load_dict_.Clear();
+        foreach (var task in tasks) task.Unload();
+        foreach (var bundle in ab_loaded_dict_.Values) bundle.Unload(true);
+        ab_loaded_dict_.Clear();
+        manifest_ = null;
+    }
+
     /// <summary>The task of a bundle, or null when it was never requested (or has been released).</summary>
     public LoadABTask? FindTask(string abName) => ab_load_dict_.GetValueOrDefault(abName);
 
