@@ -106,7 +106,7 @@ public class Header
     /// A public method of the row type shaped like a parse function (cell text and parameter list in,
     /// a value for the field out). Only such methods are taken, so a table cannot call arbitrary code.
     /// </summary>
-    private static MethodInfo? FindParseFunc(Type rowType, string name, Type fieldType)
+    internal static MethodInfo? FindParseFunc(Type rowType, string name, Type fieldType)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         foreach (var m in rowType.GetMethods(flags))

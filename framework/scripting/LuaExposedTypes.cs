@@ -73,6 +73,7 @@ public static class LuaExposedTypes
         "ostrum.MyAction`2[System.String,System.Int32]",
         "ostrum.MyAction`2[System.Int32,System.Int32]",
         "ostrum.Subject",
+        "ostrum.LuaConfigTables",
         "ostrum.Localization",
         "ostrum.LocalText",
         "ostrum.LocalFont",

@@ -38,6 +38,9 @@ public class LuaManager
 
     public bool isInited => is_inited_;
 
+    /// <summary>The running environment, or null before <see cref="Init"/>.</summary>
+    internal LuaEnv? env => lua_;
+
     /// <summary>How many maintenance steps the environment has run.</summary>
     public int maintenanceCount => lua_?.maintenanceCount ?? 0;
 

@@ -129,6 +129,18 @@ public sealed class ConfigBundleTests : IDisposable
         Assert.DoesNotContain(otherKey, error);
     }
 
+    [Theory]
+    [InlineData("2\tBread\t1O", 6, 3, "(Price): '1O' is not a valid int")]
+    [InlineData("2\tBread\t1\ttrue", 6, 4, "(Fresh): 'true' is not a valid ParseIntList")]
+    [InlineData("1\tBread\t1\t", 6, 1, "(ID): the ID 1 is already taken by an earlier row")]
+    public void BadCellFailsTheBuildWithItsLineAndColumn(string row, int line, int column, string problem)
+    {
+        var table = dir_.Write("src/Config/Shop.txt", "# prices\nID\tName\tPrice\tFresh\nid\tname\tprice&Type=int\tdays&ParseFunc=ParseIntList\n# rows\n1\tSword\t120\t\n" + row + "\n");
+        Assert.Equal(1, Tool("build", src, outDir));
+        Assert.StartsWith($"error: {table}: line {line}, column {column} {problem}", last_error_);
+        Assert.False(File.Exists(Path.Combine(outDir, "ConfigAB")));
+    }
+
     [Fact]
     public void EncryptionWithoutSettingsOrKeyIsRefused()
     {

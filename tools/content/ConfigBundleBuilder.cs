@@ -49,21 +49,13 @@ public static class ConfigBundleBuilder
             .ToArray();
     }
 
-    /// <summary>The stored bytes of one table: its text as it is, or its encrypted Base64 text.</summary>
+    /// <summary>The stored bytes of one checked table: its text as it is, or its encrypted Base64 text.</summary>
     public static byte[] TableBytes(string file, Settings settings, bool encrypt)
     {
         var bytes = File.ReadAllBytes(file);
+        // Every cell is read against its column's declared type: a typo fails the build, not the game.
+        var text = TableCheck.Check(file, bytes);
         if (!encrypt) return bytes;
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-        }
-        catch (DecoderFallbackException e)
-        {
-            throw new ContentBuildException($"table '{file}' is not UTF-8 text", e);
-        }
-        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Encoding.ASCII.GetBytes(Encrypt(text, settings));
     }
 

@@ -14,11 +14,8 @@ local BUNDLE = 'scene/title'
 local LOADING_HOLD = 2
 local LOADING_VIEWS = { 'Canvas/LoadingUI', 'Canvas/Background' }
 
-local MODELS = {
-  { asset = 'Crate', position = Vector3(-2.8, 0, 0.2), spin = 0.6 },
-  { asset = 'Orb', position = Vector3(0, 0, -0.6), spin = 0, bob = 0.3 },
-  { asset = 'Pillar', position = Vector3(2.8, 0, 0.2), spin = -0.45 },
-}
+-- Which models stand where comes from the configuration table "TitleModels".
+local MODELS = 'TitleModels'
 
 -- Hides the host's loading view once every part is in and the hold is over; the language buttons stay.
 local function TryShow(scene)
@@ -53,9 +50,10 @@ function Scene.Load(onShown)
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
-  for i, def in ipairs(MODELS) do
-    Part(scene, def.asset, function(o)
-      o.transform.localPosition = def.position
+  local models = CS.ostrum.LuaConfigTables.Load(MODELS)
+  for i, def in ipairs(models ~= nil and models.rows or {}) do
+    Part(scene, def.Asset, function(o)
+      o.transform.localPosition = Vector3(def.Position[1], def.Position[2], def.Position[3])
       local body = o.transform:Find('Body')
       scene.models[i] = { root = o.transform, body = body, rest = body.localPosition, def = def }
     end)
@@ -88,11 +86,11 @@ end
 function Scene.Animate(scene, t)
   for _, m in pairs(scene.models) do
     local def = m.def
-    if def.spin ~= 0 then
-      m.root.localRotation = Quaternion.CreateFromYawPitchRoll(t * def.spin, 0, 0)
+    if def.Spin ~= 0 then
+      m.root.localRotation = Quaternion.CreateFromYawPitchRoll(t * def.Spin, 0, 0)
     end
-    if def.bob then
-      m.body.localPosition = Vector3(m.rest.X, m.rest.Y + def.bob * math.sin(t * 2), m.rest.Z)
+    if def.Bob ~= 0 then
+      m.body.localPosition = Vector3(m.rest.X, m.rest.Y + def.Bob * math.sin(t * 2), m.rest.Z)
     end
   end
 end
