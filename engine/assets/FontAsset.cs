@@ -11,6 +11,8 @@ public sealed class FontAsset : EngineObject
         this.name = name;
         this.data = data;
         fileType = SniffType(data) ?? throw new InvalidDataException($"font '{name}': the data is not a TrueType or OpenType font");
+        // The rasteriser trusts every offset in the file; a font it could be misled by is refused here.
+        FontCheck.Check(data, name);
     }
 
     public byte[] data { get; }

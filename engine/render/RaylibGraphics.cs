@@ -31,6 +31,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     private readonly Dictionary<Texture, GpuTexture> textures_ = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(FontAsset font, int size), FontEntry> fonts_ = new();
     private readonly List<Texture> dropped_ = new();
+    private readonly List<(FontAsset font, int size)> dropped_fonts_ = new();
     private readonly HashSet<(FontAsset font, int codepoint)> reported_missing_ = new();
     private int[] codepoints_ = new int[256];
     private int[] line_starts_ = new int[16];
@@ -52,6 +53,16 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
             textures_.Remove(t);
         }
         dropped_.Clear();
+        // Fonts of unloaded bundles give back their atlases, and the font file they held.
+        foreach (var key in fonts_.Keys)
+            if (key.font.isDestroyed) dropped_fonts_.Add(key);
+        foreach (var key in dropped_fonts_)
+        {
+            if (fonts_[key].loaded) Raylib.UnloadFont(fonts_[key].font);
+            fonts_.Remove(key);
+        }
+        if (dropped_fonts_.Count > 0) reported_missing_.RemoveWhere(static k => k.font.isDestroyed);
+        dropped_fonts_.Clear();
     }
 
     public void FillRect(RectF rect, ColorF color) =>
@@ -183,11 +194,12 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         var set = new int[entry.wanted.Count];
         entry.wanted.CopyTo(set);
         Array.Sort(set);
-        var font = Raylib.LoadFontFromMemory(asset.fileType, asset.data, size, set, set.Length);
+        var font = Load(asset, size, set);
         var fallback = Raylib.GetFontDefault();
         entry.missing.Clear();
         if (font.Glyphs == null || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
+            if (font.Glyphs != null && font.Texture.Id != fallback.Texture.Id) Raylib.UnloadFont(font);
             EngineLog.Error($"font '{asset.name}' could not be rasterised at {size} px");
             entry.font = fallback;
             entry.loaded = false;
@@ -203,6 +215,36 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         {
             var g = font.Glyphs[i];
             if (g.AdvanceX == 0 && g.Image.Width == 0 && !IsBlank(g.Value)) entry.missing.Add(g.Value);
+        }
+    }
+
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Rasterises the glyphs and packs them into one atlas. The rectangle packer is used because it
+    /// never places a glyph outside the atlas; the row packer copies a glyph taller than the font
+    /// size past the atlas's end. A glyph that does not fit is left out of the atlas, not written over memory.
+    /// </summary>
+    private static unsafe Font Load(FontAsset asset, int size, int[] set)
+    {
+        fixed (byte* data = asset.data)
+        fixed (int* codepoints = set)
+        {
+            var glyphs = Raylib.LoadFontData(data, asset.data.Length, size, codepoints, set.Length, FontType.Default);
+            if (glyphs == null) return Raylib.GetFontDefault();
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, GlyphPadding, 1);
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = set.Length,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
         }
     }
 

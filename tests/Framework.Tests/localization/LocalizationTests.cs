@@ -238,6 +238,11 @@ public sealed class LocalizationTests : IDisposable
         log_.AssertClean();
     }
 
-    // The font asset checks only the file's signature; drawing is not part of these tests.
-    internal static byte[] FakeFont() => [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    // A real font file: the font asset checks a font whole before anything may draw with it.
+    internal static byte[] FakeFont()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Ostrum.slnx"))) dir = dir.Parent;
+        return File.ReadAllBytes(Path.Combine(dir!.FullName, "content", "Bundles", "fonts", "DejaVuSans.ttf"));
+    }
 }
