@@ -21,6 +21,7 @@ public static class GameLauncher
             ABSettings.luaDirOverride = Path.GetFullPath(options.luaDir);
         }
         if (options.language is not null) SystemLanguages.overrideLanguage = options.language;
+        if (options.safeArea is not null) Screen.safeAreaOverride = options.safeArea;
         EngineLog.OpenFile(Path.Combine(AppPaths.logFolder, "ostrum.log"));
         try
         {

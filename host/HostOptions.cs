@@ -16,6 +16,8 @@ public sealed class HostOptions
           --language CODE     act as if the device language were CODE: a culture name (zh-CN, ru),
                               a language code number or name; a language saved in the game wins
           --content-server URL  check URL (http or https) for newer content at start
+          --safe-area X,Y,W,H pretend the screen's safe area is this rectangle (pixels from the
+                              lower-left corner), to try a notch on a desktop
           --help              show this text
         """;
 
@@ -26,6 +28,7 @@ public sealed class HostOptions
     public string? luaDir;
     public SystemLanguage? language;
     public string? contentServer;
+    public RectF? safeArea;
     public bool help;
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -61,6 +64,16 @@ public sealed class HostOptions
                         if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
                             throw new FormatException($"--content-server takes an http or https address, not '{url}'");
                         o.contentServer = server.ToString();
+                        break;
+                    case "--safe-area":
+                        var area = Value();
+                        var parts = area.Split(',');
+                        var v = new float[4];
+                        var good = parts.Length == 4;
+                        for (var k = 0; good && k < 4; k++)
+                            good = float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]) && float.IsFinite(v[k]) && v[k] >= 0;
+                        if (!good) throw new FormatException($"--safe-area takes x,y,w,h in pixels (four numbers of 0 or more), not '{area}'");
+                        o.safeArea = new RectF(v[0], v[1], v[2], v[3]);
                         break;
                     case "--language":
                         var code = Value();

@@ -37,7 +37,10 @@ public static class WindowHost
         {
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             runtime.renderer = new FrameRenderer(graphics, static () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            PointerInput.device = new RaylibPointerDevice();
+            var mouse = new RaylibPointerDevice();
+            var keyboard = new RaylibKeyboardDevice();
+            PointerInput.device = mouse;
+            KeyInput.device = keyboard;
             try
             {
                 setup(runtime);
@@ -47,8 +50,10 @@ public static class WindowHost
                 EngineLog.Exception(e, "setting up the first scene failed");
                 return 1;
             }
-            var fps = 0;
             var frames = 0;
+            // The loop paces itself rather than letting the library sleep through the input of a frame.
+            Raylib.SetTargetFPS(0);
+            var pace = System.Diagnostics.Stopwatch.StartNew();
             var clear = new Color(ColorF.ToByte(options.clearColor.r), ColorF.ToByte(options.clearColor.g), ColorF.ToByte(options.clearColor.b), (byte)255);
             while (!runtime.quitRequested)
             {
@@ -56,12 +61,8 @@ public static class WindowHost
                 // save, one more frame is drawn so the picture shows the game as it was left.
                 var closing = Raylib.WindowShouldClose();
                 if (closing && options.screenshotPath is null) break;
-                var want = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
-                if (want != fps)
-                {
-                    fps = want;
-                    Raylib.SetTargetFPS(fps);
-                }
+                var fps = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
+                var frameStart = pace.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(clear);
                 runtime.RunFrame();
@@ -71,11 +72,22 @@ public static class WindowHost
                     exitCode = 1;
                 Raylib.EndDrawing();
                 if (last) break;
+                // Wait out the frame polling input every millisecond, so quick presses between frames queue up.
+                mouse.Sample();
+                keyboard.Sample();
+                while (pace.Elapsed.TotalSeconds - frameStart < 1.0 / fps - 0.0005)
+                {
+                    Thread.Sleep(1);
+                    Raylib.PollInputEvents();
+                    mouse.Sample();
+                    keyboard.Sample();
+                }
             }
         }
         finally
         {
             PointerInput.device = null;
+            KeyInput.device = null;
             runtime.Dispose();
             graphics.Dispose();
             Raylib.CloseWindow();

@@ -40,7 +40,7 @@ public sealed class FrameRenderer : IFrameRenderer
             if (e.alpha <= 0) continue;
             try
             {
-                e.graphic.Draw(target, new UIDrawArgs(e.screenRect, e.canvasRect, e.alpha, e.canvas.scaleFactor));
+                e.graphic.Draw(target, new UIDrawArgs(e.screenRect, e.canvasRect, e.alpha, e.canvas.scaleFactor * e.localScale));
             }
             catch (Exception ex)
             {

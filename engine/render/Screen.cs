@@ -10,6 +10,25 @@ public static class Screen
 
     public static int height { get; private set; } = 720;
 
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels from the lower-left corner
+    /// (Y up). A desktop window has none of either, so it is the whole screen unless an override is set.
+    /// </summary>
+    public static RectF safeArea
+    {
+        get
+        {
+            if (safeAreaOverride is not { } r) return new RectF(0, 0, width, height);
+            // An override larger than the window is cut to it.
+            var x = Math.Clamp(r.x, 0, width);
+            var y = Math.Clamp(r.y, 0, height);
+            return new RectF(x, y, Math.Clamp(r.xMax, x, width) - x, Math.Clamp(r.yMax, y, height) - y);
+        }
+    }
+
+    /// <summary>A safe area to pretend (the host's <c>--safe-area</c>), so a notch can be tried on a desktop; null for none.</summary>
+    public static RectF? safeAreaOverride { get; set; }
+
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"screen size {width}x{height} must be positive");

@@ -13,7 +13,14 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous frame.</summary>
     public Vector2 delta { get; internal set; }
 
+    /// <summary>The pointer's id: 0 for the mouse, the one touch of this host.</summary>
     public int pointerId { get; internal set; }
+
+    /// <summary>The wheel's movement this frame (Y positive away from the user), for scroll handlers.</summary>
+    public Vector2 scrollDelta { get; internal set; }
+
+    /// <summary>The direction of a navigation move, for move handlers.</summary>
+    public EnumMoveDirection moveDirection { get; internal set; }
 
     /// <summary>The topmost raycast target under the pointer when the event was sent.</summary>
     public SceneObject? hitObject { get; internal set; }

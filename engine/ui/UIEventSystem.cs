@@ -3,10 +3,15 @@ using System.Numerics;
 namespace engine;
 
 /// <summary>
-/// Sends pointer events to the UI. Once per frame it reads <see cref="PointerInput"/>, ray-casts the
-/// pointer into the canvases in reverse draw order (the topmost raycast target under the pointer wins;
-/// canvas groups that do not block raycasts let the pointer through), and calls down, up, click and drag
-/// handlers found on the hit object or its nearest parent that has one. One per scene is enough.
+/// Sends pointer, wheel, selection and navigation events to the UI. Once per frame it reads
+/// <see cref="PointerInput"/>, ray-casts the pointer into the canvases in reverse draw order (the
+/// topmost raycast target under the pointer wins; canvas groups that do not block raycasts let the
+/// pointer through), and calls the handlers found on the hit object or its nearest parent that has one:
+/// down, up, click, begin drag, drag, end drag, drop, scroll. Enter and exit go to every object of the
+/// hovered hierarchy that the pointer came onto or left. A press selects the nearest selectable object
+/// (select and deselect); the selected one is told every frame (update selected) and of arrow keys
+/// (move). Every button change of the frame is handled in order, so a press and release within one
+/// frame still make a click. One per scene is enough.
 /// </summary>
 public sealed class UIEventSystem : Component
 {
@@ -15,11 +20,17 @@ public sealed class UIEventSystem : Component
 
     private readonly UITree tree_ = new();
     private readonly PointerEventData data_ = new();
+    private List<SceneObject> hovered_ = new(8);
+    private List<SceneObject> hovering_ = new(8);
     private Component? press_handler_;
     private Component? click_handler_;
     private Component? drag_handler_;
+    private SceneObject? selected_;
 
     public static UIEventSystem? current { get; private set; }
+
+    /// <summary>The selected object, or null.</summary>
+    public SceneObject? currentSelected => selected_.IsNull() ? null : selected_;
 
     protected override void OnEnable()
     {
@@ -33,18 +44,42 @@ public sealed class UIEventSystem : Component
 
     protected override void OnUpdate() => Process();
 
-    /// <summary>Handles this frame's pointer state; called by the frame loop, callable by hand outside one.</summary>
+    /// <summary>Handles this frame's pointer and keys; called by the frame loop, callable by hand outside one.</summary>
     public void Process()
     {
         var position = PointerInput.position;
-        var pressed = PointerInput.pressedThisFrame;
-        var released = PointerInput.releasedThisFrame;
-        var moved = PointerInput.delta;
-        data_.delta = moved;
+        data_.delta = PointerInput.delta;
+        data_.scrollDelta = Vector2.Zero;
+        data_.moveDirection = EnumMoveDirection.NONE;
+        var changes = PointerInput.changeCount;
+        for (var i = 0; i < changes; i++)
+        {
+            var c = PointerInput.GetChange(i);
+            data_.position = c.position;
+            if (c.down) Down(c.position);
+            else Up(c.position);
+        }
         data_.position = position;
-        if (pressed) Down(position);
-        if (PointerInput.isDown && !pressed) DragStep(position, moved);
-        if (released) Up(position);
+        if (PointerInput.isDown && !PointerInput.pressedThisFrame) DragStep(position, PointerInput.delta);
+        Hover(position);
+        var wheel = PointerInput.scrollDelta;
+        if (wheel != Vector2.Zero && FindHandler<IScrollHandler>(Raycast(position)) is { } scroll)
+        {
+            data_.scrollDelta = wheel;
+            Send(scroll, Kind.Scroll);
+            data_.scrollDelta = Vector2.Zero;
+        }
+        if (currentSelected is { } sel)
+        {
+            var move = MoveKey();
+            if (move != EnumMoveDirection.NONE)
+            {
+                data_.moveDirection = move;
+                SendAll<IMoveHandler>(sel, Kind.Move);
+                data_.moveDirection = EnumMoveDirection.NONE;
+            }
+            if (currentSelected is { } still) SendAll<IUpdateSelectedHandler>(still, Kind.UpdateSelected);
+        }
     }
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
@@ -62,6 +97,29 @@ public sealed class UIEventSystem : Component
         return null;
     }
 
+    /// <summary>Whether the pointer is over a UI object that catches it (pointer 0, the mouse or the touch).</summary>
+    public bool IsPointerOverUI(int pointerId = 0) => pointerId == 0 && Raycast(PointerInput.position) is not null;
+
+    /// <summary>Makes <paramref name="target"/> the selected object (null selects nothing), telling the old one and the new one.</summary>
+    public void SetSelected(SceneObject? target)
+    {
+        if (target.IsNull()) target = null;
+        if (target == currentSelected) return;
+        var old = currentSelected;
+        selected_ = target;
+        if (old is not null) SendAll<IDeselectHandler>(old, Kind.Deselect);
+        if (target is not null && selected_ == target) SendAll<ISelectHandler>(target, Kind.Select);
+    }
+
+    private static EnumMoveDirection MoveKey()
+    {
+        if (KeyInput.GetKeyDown(EnumKey.LEFT)) return EnumMoveDirection.LEFT;
+        if (KeyInput.GetKeyDown(EnumKey.RIGHT)) return EnumMoveDirection.RIGHT;
+        if (KeyInput.GetKeyDown(EnumKey.UP)) return EnumMoveDirection.UP;
+        if (KeyInput.GetKeyDown(EnumKey.DOWN)) return EnumMoveDirection.DOWN;
+        return EnumMoveDirection.NONE;
+    }
+
     private void Down(Vector2 position)
     {
         var hit = Raycast(position);
@@ -73,6 +131,8 @@ public sealed class UIEventSystem : Component
         click_handler_ = FindHandler<IPointerClickHandler>(hit);
         drag_handler_ = FindHandler<IDragHandler>(hit);
         data_.pressObject = (press_handler_ ?? click_handler_)?.sceneObject;
+        // A press on something that cannot be selected clears the selection.
+        SetSelected(FindHandler<ISelectHandler>(hit)?.sceneObject);
         if (press_handler_ is not null) Send(press_handler_, Kind.Down);
     }
 
@@ -99,11 +159,32 @@ public sealed class UIEventSystem : Component
         if (!data_.dragging && click_handler_ is not null && !click_handler_.isDestroyed
             && FindHandler<IPointerClickHandler>(hit) == click_handler_)
             Send(click_handler_, Kind.Click);
-        if (data_.dragging && data_.dragObject is { } dragged && FindHandler<IEndDragHandler>(dragged) is { } end) Send(end, Kind.EndDrag);
+        if (data_.dragging && data_.dragObject is { } dragged)
+        {
+            if (FindHandler<IDropHandler>(hit) is { } drop) Send(drop, Kind.Drop);
+            if (FindHandler<IEndDragHandler>(dragged) is { } end) Send(end, Kind.EndDrag);
+        }
         press_handler_ = click_handler_ = drag_handler_ = null;
         data_.pressObject = null;
         data_.dragObject = null;
         data_.dragging = false;
+    }
+
+    // The hovered hierarchy is the hit object and its parents; objects that left it hear exit, new ones enter.
+    private void Hover(Vector2 position)
+    {
+        var hit = Raycast(position);
+        var now = hovering_;
+        now.Clear();
+        for (var t = hit?.transform; t is not null; t = t.parent) now.Add(t.sceneObject);
+        var before = hovered_;
+        data_.hitObject = hit;
+        for (var i = 0; i < before.Count; i++)
+            if (!before[i].isDestroyed && !now.Contains(before[i])) SendAll<IPointerExitHandler>(before[i], Kind.Exit);
+        for (var i = now.Count - 1; i >= 0; i--)
+            if (!before.Contains(now[i])) SendAll<IPointerEnterHandler>(now[i], Kind.Enter);
+        hovered_ = now;
+        hovering_ = before;
     }
 
     /// <summary>The first enabled component implementing <typeparamref name="T"/> on the object or its parents.</summary>
@@ -118,7 +199,15 @@ public sealed class UIEventSystem : Component
         return null;
     }
 
-    private enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag }
+    private enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag, Drop, Scroll, Enter, Exit, Select, Deselect, UpdateSelected, Move }
+
+    // Every enabled component of one object that handles the event (enter, exit, selection, move).
+    private void SendAll<T>(SceneObject o, Kind kind) where T : class
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i].isActiveAndEnabled) Send(comps[i], kind);
+    }
 
     // A switch rather than a delegate, so a drag does not allocate every frame.
     private void Send(Component target, Kind kind)
@@ -133,6 +222,14 @@ public sealed class UIEventSystem : Component
                 case Kind.BeginDrag: ((IBeginDragHandler)target).OnBeginDrag(data_); break;
                 case Kind.Drag: ((IDragHandler)target).OnDrag(data_); break;
                 case Kind.EndDrag: ((IEndDragHandler)target).OnEndDrag(data_); break;
+                case Kind.Drop: ((IDropHandler)target).OnDrop(data_); break;
+                case Kind.Scroll: ((IScrollHandler)target).OnScroll(data_); break;
+                case Kind.Enter: ((IPointerEnterHandler)target).OnPointerEnter(data_); break;
+                case Kind.Exit: ((IPointerExitHandler)target).OnPointerExit(data_); break;
+                case Kind.Select: ((ISelectHandler)target).OnSelect(data_); break;
+                case Kind.Deselect: ((IDeselectHandler)target).OnDeselect(data_); break;
+                case Kind.UpdateSelected: ((IUpdateSelectedHandler)target).OnUpdateSelected(data_); break;
+                case Kind.Move: ((IMoveHandler)target).OnMove(data_); break;
             }
         }
         catch (Exception e)

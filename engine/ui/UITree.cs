@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace engine;
 
 /// <summary>
@@ -14,6 +16,25 @@ internal sealed class UITree
         public RectF screenRect;
         public float alpha;
         public bool blocksRaycasts;
+        /// <summary>The product of the local scales above and at the graphic (y), for text sizes.</summary>
+        public float localScale;
+    }
+
+    // Local scales of UI objects act about their pivots: canvas point = layout point * scale + offset.
+    private readonly record struct Mapping(Vector2 scale, Vector2 offset)
+    {
+        public static readonly Mapping identity = new(Vector2.One, Vector2.Zero);
+
+        public RectF Map(RectF r)
+        {
+            var x0 = r.x * scale.X + offset.X;
+            var x1 = r.xMax * scale.X + offset.X;
+            var y0 = r.y * scale.Y + offset.Y;
+            var y1 = r.yMax * scale.Y + offset.Y;
+            return new RectF(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        }
+
+        public Mapping ScaledAbout(Vector2 pivot, Vector2 by) => new(scale * by, offset + scale * (pivot - by * pivot));
     }
 
     private readonly List<Canvas> canvases_ = new();
@@ -46,7 +67,7 @@ internal sealed class UITree
             // World-space canvases need the 3D pass, which does not exist yet.
             if (canvas.renderMode == EnumCanvasRenderMode.WorldSpace) continue;
             canvas.UpdateScale(screenWidth, screenHeight);
-            Walk(canvas.sceneObject, canvas, canvas.canvasRect, 1f, true, isRoot: true);
+            Walk(canvas.sceneObject, canvas, canvas.canvasRect, Mapping.identity, 1f, true, isRoot: true);
         }
     }
 
@@ -67,10 +88,18 @@ internal sealed class UITree
         for (var i = 0; i < t.childCount; i++) CollectCanvases(t.GetChild(i).sceneObject);
     }
 
-    private void Walk(SceneObject o, Canvas canvas, RectF parentRect, float alpha, bool blocks, bool isRoot)
+    private void Walk(SceneObject o, Canvas canvas, RectF parentRect, Mapping mapping, float alpha, bool blocks, bool isRoot)
     {
         if (!o.activeInHierarchy) return;
         var rect = isRoot ? parentRect : o.rectTransform is { } rt ? rt.ComputeRect(parentRect) : parentRect;
+        // The canvas object's own scale is its scale factor, applied by the canvas mapping itself.
+        if (!isRoot && o.rectTransform is { } srt)
+        {
+            var ls = o.transform.localScale;
+            if (ls.X != 1 || ls.Y != 1)
+                mapping = mapping.ScaledAbout(new Vector2(rect.x + rect.width * srt.pivot.X, rect.y + rect.height * srt.pivot.Y), new Vector2(ls.X, ls.Y));
+        }
+        var placed = mapping.Map(rect);
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -93,13 +122,14 @@ internal sealed class UITree
             {
                 graphic = graphic,
                 canvas = canvas,
-                canvasRect = rect,
-                screenRect = canvas.CanvasToScreenRect(rect),
+                canvasRect = placed,
+                screenRect = canvas.CanvasToScreenRect(placed),
+                localScale = MathF.Abs(mapping.scale.Y),
                 alpha = Math.Clamp(alpha, 0f, 1f),
                 blocksRaycasts = blocks,
             });
         }
         var t = o.transform;
-        for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject, canvas, rect, alpha, blocks, isRoot: false);
+        for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject, canvas, rect, mapping, alpha, blocks, isRoot: false);
     }
 }

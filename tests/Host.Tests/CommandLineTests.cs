@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData(new[] { "--content-server", "ftp://x" }, "--content-server takes an http or https address, not 'ftp://x'")]
     [InlineData(new[] { "--content-server", "localhost" }, "--content-server takes an http or https address, not 'localhost'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; leave out --headless")]
+    [InlineData(new[] { "--safe-area", "0,0,100" }, "--safe-area takes x,y,w,h in pixels (four numbers of 0 or more), not '0,0,100'")]
+    [InlineData(new[] { "--safe-area", "0,-1,100,100" }, "--safe-area takes x,y,w,h in pixels (four numbers of 0 or more), not '0,-1,100,100'")]
     public void BadArgumentsAreRefusedWithAClearMessage(string[] args, string error)
     {
         var (options, message) = HostOptions.Parse(args);
@@ -24,8 +26,9 @@ public class CommandLineTests
     [Fact]
     public void GoodArgumentsAreRead()
     {
-        var (o, _) = HostOptions.Parse(["--headless", "--frames", "10", "--data-root", "/tmp/x"]);
+        var (o, _) = HostOptions.Parse(["--headless", "--frames", "10", "--data-root", "/tmp/x", "--safe-area", "132,0,1088.5,720"]);
         Assert.True(o!.headless);
+        Assert.Equal(new engine.RectF(132, 0, 1088.5f, 720), o.safeArea);
         Assert.Equal(10, o.frames);
         Assert.Equal("/tmp/x", o.dataRoot);
     }

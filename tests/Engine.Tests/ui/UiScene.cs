@@ -15,6 +15,7 @@ internal sealed class UiScene : IDisposable
     {
         Screen.SetSize(screenWidth, screenHeight);
         PointerInput.Reset();
+        KeyInput.Reset();
         runtime.renderer = new FrameRenderer(recorder);
     }
 
@@ -52,7 +53,9 @@ internal sealed class UiScene : IDisposable
     {
         runtime.Dispose();
         PointerInput.Reset();
+        KeyInput.Reset();
         Screen.SetSize(1280, 720);
+        Screen.safeAreaOverride = null;
         log.Dispose();
     }
 }

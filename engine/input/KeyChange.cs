@@ -1,0 +1,4 @@
+namespace engine;
+
+/// <summary>A key went down (or up).</summary>
+public readonly record struct KeyChange(EnumKey key, bool down);
