@@ -54,12 +54,13 @@ public static class WindowHost
             // The loop paces itself rather than letting the library sleep through the input of a frame.
             Raylib.SetTargetFPS(0);
             var pace = System.Diagnostics.Stopwatch.StartNew();
+            var closeSeen = false;
             var clear = new Color(ColorF.ToByte(options.clearColor.r), ColorF.ToByte(options.clearColor.g), ColorF.ToByte(options.clearColor.b), (byte)255);
             while (!runtime.quitRequested)
             {
                 // A close request comes in with the previous frame's events. With a screenshot to
                 // save, one more frame is drawn so the picture shows the game as it was left.
-                var closing = Raylib.WindowShouldClose();
+                var closing = closeSeen || Raylib.WindowShouldClose();
                 if (closing && options.screenshotPath is null) break;
                 var fps = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
                 var frameStart = pace.Elapsed.TotalSeconds;
@@ -75,12 +76,15 @@ public static class WindowHost
                 // Wait out the frame polling input every millisecond, so quick presses between frames queue up.
                 mouse.Sample();
                 keyboard.Sample();
-                while (pace.Elapsed.TotalSeconds - frameStart < 1.0 / fps - 0.0005)
+                closeSeen = Raylib.WindowShouldClose();
+                while (!closeSeen && pace.Elapsed.TotalSeconds - frameStart < 1.0 / fps - 0.0005)
                 {
                     Thread.Sleep(1);
                     Raylib.PollInputEvents();
                     mouse.Sample();
                     keyboard.Sample();
+                    // Each poll clears the window's close request, so it is kept here.
+                    closeSeen |= Raylib.WindowShouldClose();
                 }
             }
         }
