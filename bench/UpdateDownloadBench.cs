@@ -40,7 +40,7 @@ public class UpdateDownloadBench
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-        FileListWriter.Write(server_root_, new VersionInfo { ab_version = 2 });
+        using (var key = SigningKeys.Development()) FileListWriter.Write(server_root_, new VersionInfo { ab_version = 2 }, key);
         server_ = new ContentServer(server_root_);
         AppPaths.SetDataPath(Path.Combine(dir_.path, "app"));
         AppPaths.SetUserFolder(Path.Combine(dir_.path, "user"));
@@ -85,6 +85,7 @@ public class UpdateDownloadBench
         using var host = new HeadlessHost();
         var updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
         updator.REMOTE_AB_URL = server_.baseUrl;
+        updator.CONTENT_PUBLIC_KEY = SigningKeys.developmentPublicKey;
         var decided = false;
         updator.ExtractCheck(() => decided = true);
         RunUntil(host, () => decided);

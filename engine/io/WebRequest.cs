@@ -58,6 +58,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// </summary>
     public int idleTimeout;
 
+    /// <summary>
+    /// The most bytes the body may have; 0 means no limit. A body announced or arriving longer fails
+    /// at once, so a server cannot fill the memory or the disk. Set before <see cref="Send"/>.
+    /// </summary>
+    public long maxBytes;
+
     /// <summary>Also compute the MD5 of the body while it arrives (<see cref="md5"/>), so no second read is needed.</summary>
     public bool computeMd5;
 
@@ -173,10 +179,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             return (code, null, null, $"HTTP/{response.Version} {code} {response.ReasonPhrase}");
         }
         if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref content_length_, length);
+        if (maxBytes > 0 && contentLength > maxBytes)
+        {
+            return (code, null, null, $"the body of {contentLength} bytes is longer than the {maxBytes} allowed");
+        }
         using var hash = computeMd5 ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
         await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         Stream sink = filePath is null
-            ? new MemoryStream(contentLength > 0 ? (int)Math.Min(contentLength, int.MaxValue) : 0)
+            // The announced length only sizes the first buffer, and only up to a megabyte: the server chose it.
+            ? new MemoryStream(contentLength > 0 ? (int)Math.Min(contentLength, 1 << 20) : 0)
             : OpenFile(filePath);
         await using (sink.ConfigureAwait(false))
         {
@@ -184,6 +195,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             int read;
             while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
+                if (maxBytes > 0 && downloadedBytes + read > maxBytes)
+                {
+                    return (code, null, null, $"the body is longer than the {maxBytes} bytes allowed");
+                }
                 await sink.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 hash?.AppendData(buffer, 0, read);
                 Interlocked.Add(ref received_, read);

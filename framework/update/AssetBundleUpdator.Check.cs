@@ -7,6 +7,9 @@ public partial class AssetBundleUpdator
 {
     private const int list_timeout_seconds_ = 3;
 
+    // Far more than a list of every file a game could ship; a longer answer is not a list.
+    private const long max_list_bytes_ = 64L << 20;
+
     /// <summary>Seconds a file download may go without a byte before it counts as failed.</summary>
     internal static int file_idle_timeout_seconds_ = 30;
 
@@ -39,17 +42,37 @@ public partial class AssetBundleUpdator
 
         var request = WebRequest.Download(address, savePath);
         request.timeout = list_timeout_seconds_;
+        request.maxBytes = max_list_bytes_;
         request_ = request.Send();
         yield return request;
         request_ = null;
-        string[] remote = [];
+        byte[] listBytes = [];
         string? readError = null;
-        if (!request.isSuccess || !TryReadLines(savePath, out remote, out readError))
+        if (!request.isSuccess || !TryReadBytes(savePath, out listBytes, out readError))
         {
             ReportError("fast_update_check", "down load remote file failed! url=" + address, request.responseCode, request.error ?? readError);
             progress_ = 1f;
             yield break;
         }
+
+        // Checksums only tie files to the list; the publisher's signature ties the list to the publisher,
+        // so nobody between the game and the server can change a file together with its checksum.
+        using var signature = WebRequest.Get(GetRemoteABUrl("/" + FileListSignature.SignatureFile));
+        signature.timeout = list_timeout_seconds_;
+        signature.maxBytes = FileListSignature.MaxSignatureBytes;
+        yield return signature.Send();
+        var refused = signature.isSuccess || signature.responseCode == 404
+            ? FileListSignature.Problem(listBytes, signature.bytes, CONTENT_PUBLIC_KEY)
+            : "its signature could not be fetched: " + signature.error;
+        if (refused is not null)
+        {
+            // Nothing of an untrusted list is kept, read or fetched.
+            TryDelete(savePath);
+            ReportError("update", "update file " + address + " failed!", signature.responseCode, FileList.ListFile + " is refused: " + refused);
+            progress_ = 1f;
+            yield break;
+        }
+        var remote = FileList.SplitLines(listBytes);
         LogSystem.Info("download remote files complete!");
         remote_version_.ParseFrom(remote.Length > 0 ? remote[0] : null);
         if (remote.Length > 0) remote[0] = "";
@@ -134,17 +157,17 @@ public partial class AssetBundleUpdator
         return true;
     }
 
-    private static bool TryReadLines(string path, out string[] lines, out string? error)
+    private static bool TryReadBytes(string path, out byte[] bytes, out string? error)
     {
         try
         {
-            lines = File.ReadAllLines(path);
+            bytes = File.ReadAllBytes(path);
             error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lines = [];
+            bytes = [];
             error = e.Message;
             return false;
         }

@@ -5,8 +5,12 @@ namespace ostrum;
 
 public partial class AssetBundleUpdator
 {
-    // Lines of the packaged list read by ReadPackagedList; null when the read failed.
+    // The packaged list read by ReadPackagedList, as bytes and lines; null when the read failed.
+    private byte[]? package_bytes_;
     private string[]? package_lines_;
+
+    // The packaged list's signature, when ReadPackagedList was asked for it; null when there is none.
+    private byte[]? package_signature_;
 
     private IEnumerator ExtractCheckRoutine(Action? completecb)
     {
@@ -33,7 +37,7 @@ public partial class AssetBundleUpdator
         ResourceManager.instance.versions.CopyFrom(persist_version_);
         LogSystem.Info("persist version: " + persist_version_);
 
-        yield return ReadPackagedList();
+        yield return ReadPackagedList(withSignature: false);
         if (package_lines_ is null) yield break;
         content_version_.ParseFrom(package_lines_.Length > 0 ? package_lines_[0] : null);
         is_need_extract_ = content_version_.IsClientVersionGreaterThan(persist_version_);
@@ -45,10 +49,18 @@ public partial class AssetBundleUpdator
         progress_ = 0f;
         // The packaged list is read before the installed content is wiped, so a broken package
         // does not also take the working installed content with it.
-        yield return ReadPackagedList();
+        yield return ReadPackagedList(withSignature: true);
         var lines = package_lines_;
-        if (lines is null)
+        var listBytes = package_bytes_;
+        if (lines is null || listBytes is null)
         {
+            FinishFailedExtract();
+            yield break;
+        }
+        // Packaged content is held to the same signature as published content, before anything is wiped.
+        if (FileListSignature.Problem(listBytes, package_signature_, CONTENT_PUBLIC_KEY) is { } refused)
+        {
+            ReportError("extract", "extract files.txt failed!", 0, FileList.ListFile + " is refused: " + refused);
             FinishFailedExtract();
             yield break;
         }
@@ -125,7 +137,7 @@ public partial class AssetBundleUpdator
         // The list is written last and whole: a run cut off before this point finds no installed list and extracts again.
         try
         {
-            AtomicFile.WriteAllText(dataRoot + "/" + FileList.ListFile, string.Join('\n', lines) + "\n");
+            AtomicFile.WriteAllBytes(dataRoot + "/" + FileList.ListFile, listBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,25 +150,48 @@ public partial class AssetBundleUpdator
         extract_progress_.Done();
     }
 
-    /// <summary>Reads the packaged list into <see cref="package_lines_"/>; through a request when the package root is an address.</summary>
-    private IEnumerator ReadPackagedList()
+    /// <summary>
+    /// Reads the packaged list into <see cref="package_lines_"/> and, when asked, its signature into
+    /// <see cref="package_signature_"/>; through requests when the package root is an address.
+    /// </summary>
+    private IEnumerator ReadPackagedList(bool withSignature)
     {
+        package_bytes_ = null;
         package_lines_ = null;
+        package_signature_ = null;
         var path = packageRoot + "/" + FileList.ListFile;
+        var signaturePath = packageRoot + "/" + FileListSignature.SignatureFile;
         if (IsAddress(packageRoot))
         {
             using var request = WebRequest.Get(path).Send();
             yield return request;
-            if (request.isSuccess) package_lines_ = FileList.SplitLines(request.text ?? "");
-            else ReportError("extract", "extract files.txt failed!", request.responseCode, request.error);
+            if (!request.isSuccess)
+            {
+                ReportError("extract", "extract files.txt failed!", request.responseCode, request.error);
+                yield break;
+            }
+            if (withSignature)
+            {
+                using var signature = WebRequest.Get(signaturePath);
+                signature.maxBytes = FileListSignature.MaxSignatureBytes;
+                yield return signature.Send();
+                package_signature_ = signature.bytes;
+            }
+            package_bytes_ = request.bytes ?? [];
+            package_lines_ = FileList.SplitLines(package_bytes_);
             yield break;
         }
         try
         {
-            package_lines_ = File.ReadAllLines(path);
+            package_bytes_ = File.ReadAllBytes(path);
+            package_lines_ = FileList.SplitLines(package_bytes_);
+            if (withSignature && File.Exists(signaturePath) && new FileInfo(signaturePath).Length <= FileListSignature.MaxSignatureBytes)
+                package_signature_ = File.ReadAllBytes(signaturePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            package_bytes_ = null;
+            package_lines_ = null;
             ReportError("extract", "extract files.txt failed!", 0, e.Message);
         }
     }

@@ -15,6 +15,12 @@ public partial class AssetBundleUpdator : Component
     public bool ENABLE_HOT_UPDATE = true;
     public string REMOTE_AB_URL = "";
 
+    /// <summary>
+    /// The publisher's public key (Base64 of its SubjectPublicKeyInfo, ECDSA P-256). Every file list,
+    /// packaged or published, must carry a signature for it, or it is refused; with no key, all are.
+    /// </summary>
+    public string CONTENT_PUBLIC_KEY = "";
+
     private const float running_progress_cap_ = 0.999f;
 
     private string tmp_dir_ = "/updating";
@@ -144,9 +150,10 @@ public partial class AssetBundleUpdator : Component
     // Nothing to fetch counts as finished, never as 0/0.
     private static float Ratio(double done, long total) => total <= 0 ? 1f : (float)Math.Clamp(done / total, 0, 1);
 
-    // A list may not name the installed list itself or anything in the update folder, which the updater wipes.
+    // A list may not name the installed list, its signature or anything in the update folder, which the updater wipes.
     private bool IsReserved(string filePath) =>
         filePath == "/" + FileList.ListFile
+        || filePath == "/" + FileListSignature.SignatureFile
         || filePath == tmp_dir_
         || filePath.StartsWith(tmp_dir_ + "/", StringComparison.Ordinal);
 

@@ -64,9 +64,16 @@ public static class FileList
         return entries;
     }
 
-    /// <summary>Splits text received in memory into lines; a carriage return before a line feed is dropped.</summary>
-    public static string[] SplitLines(string text)
+    /// <summary>
+    /// The lines of a list read into memory, as a line reader gives them: a leading byte order mark is
+    /// dropped, a carriage return before a line feed too, and a final line feed ends the last line.
+    /// </summary>
+    public static string[] SplitLines(ReadOnlySpan<byte> bytes)
     {
+        var text = Encoding.UTF8.GetString(bytes);
+        if (text.StartsWith('\uFEFF')) text = text[1..];
+        if (text.Length == 0) return [];
+        if (text.EndsWith('\n')) text = text[..^1];
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         return lines;

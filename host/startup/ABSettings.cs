@@ -22,6 +22,8 @@ public partial class ABSettings : SettingsAsset
     public string ConfigFolder = "Assets/Config/";
     public string ConfigABName = "ConfigAB";
     public bool IS_CONFIG_USE_FILE = true;
+    /// <summary>The publisher's public key that every content list must be signed for; the private key never ships.</summary>
+    public string ContentPublicKey = "";
 
     public string FullABPath => GetFullPath(ABFolder);
     public string FullLuaPath => GetFullPath(LuaFolder);

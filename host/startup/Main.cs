@@ -67,6 +67,9 @@ public class Main : Component
         // The first picture waits for the loading view's language and sprites: no raw keys, no blank images.
         HoldPicture();
         InstallLoader();
+        // Content lists are trusted only when signed for the build's public key.
+        if (SceneObject.FindInScenes(GameLauncher.ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>() is { } updator)
+            updator.CONTENT_PUBLIC_KEY = settings.ContentPublicKey;
         SpriteAtlasRequests.requested += OnAtlasRequest;
 
         var view = SceneObject.FindInScenes(LoadingViewPath)

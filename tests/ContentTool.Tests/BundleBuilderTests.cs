@@ -134,7 +134,7 @@ public class BundleBuilderTests : IDisposable
     [Fact]
     public void TheSampleContentBuildsAndItsLoadingScreenUsesItsOwnTexture()
     {
-        var content = Path.Combine(RepoRoot(), "content");
+        var content = Path.Combine(Repo.root, "content");
         var result = BundleBuilder.Build(content, outDir);
         Assert.Contains("ui/loadingui", result.bundles);
         var b = ContentBundle.LoadFromFile(Path.Combine(outDir, "ui/loadingui"))!;
@@ -142,12 +142,5 @@ public class BundleBuilderTests : IDisposable
         Assert.NotNull(b.LoadAsset<Texture>("LoadingBackground"));
         b.Unload(true);
         log_.AssertClean();
-    }
-
-    private static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Ostrum.slnx"))) d = d.Parent;
-        return d?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }

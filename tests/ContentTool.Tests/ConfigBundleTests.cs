@@ -154,9 +154,9 @@ public sealed class ConfigBundleTests : IDisposable
     [Fact]
     public void KeygenEncryptAndDecryptRoundTripAFile()
     {
-        Assert.Equal(0, Tool("keygen"));
+        Assert.Equal(0, Tool("keygen", "--signing-key", Path.Combine(dir_.path, "signing.pem")));
         var lines = last_output_.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(4, lines.Length);
         var key = lines[0]["LuaEncryptKey: ".Length..];
         var iv = lines[1]["LuaEncryptIV: ".Length..];
         Assert.Equal(16, Convert.FromBase64String(key).Length);

@@ -24,7 +24,8 @@ public sealed class PublishTests : IDisposable
         dir_.Write("src/Lua/Main.lua", "Main = {}\n");
         dir_.Write("settings.json", """{ "$type": "ABSettings", "ConfigABName": "ConfigAB", "LuaABName": "LuaAB", "IS_ENCODE_LUA": false }""");
 
-        var entries = ContentPublisher.Publish(Path.Combine(dir_.path, "src"), Path.Combine(dir_.path, "server"), 2, null, null,
+        using var key = SigningKeys.Development();
+        var entries = ContentPublisher.Publish(Path.Combine(dir_.path, "src"), Path.Combine(dir_.path, "server"), 2, null, null, key,
             new ContentBuild.Options(Path.Combine(dir_.path, "settings.json")));
 
         Assert.Equal(new[] { "/ConfigAB", "/LuaAB", "/StreamingAssets", "/ui/loadingui" }, entries.Select(e => e.file_path).Order(StringComparer.Ordinal));

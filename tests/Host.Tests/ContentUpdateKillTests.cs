@@ -33,7 +33,7 @@ public class ContentUpdateKillTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(packaged, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(packaged, file).Replace('\\', '/');
-            if (relative == FileList.ListFile) continue;
+            if (SignedList.IsListFile(relative)) continue;
             var target = Path.Combine(server_root_.path, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
@@ -48,7 +48,7 @@ public class ContentUpdateKillTests : IDisposable
             server_root_.Write($"extra/part{i}.bin", bytes);
             Add($"extra/part{i}.bin");
         }
-        File.WriteAllText(Path.Combine(server_root_.path, FileList.ListFile), FileList.Format(new VersionInfo { ab_version = 2 }, entries));
+        SignedList.Write(server_root_.path, new VersionInfo { ab_version = 2 }, entries);
         return entries;
     }
 

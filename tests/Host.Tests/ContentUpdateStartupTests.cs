@@ -25,7 +25,7 @@ public class ContentUpdateStartupTests : GameTest
         foreach (var file in Directory.EnumerateFiles(packaged, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(packaged, file).Replace('\\', '/');
-            if (relative == FileList.ListFile) continue;
+            if (SignedList.IsListFile(relative)) continue;
             var target = Path.Combine(server_root_.path, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
@@ -33,7 +33,7 @@ public class ContentUpdateStartupTests : GameTest
         }
         var news = server_root_.Write("news.txt", "a new season begins");
         entries.Add(new ABFileInfo("/news.txt", MD5Util.MD5file(news), new FileInfo(news).Length));
-        File.WriteAllText(Path.Combine(server_root_.path, FileList.ListFile), FileList.Format(new VersionInfo { ab_version = 2 }, entries));
+        SignedList.Write(server_root_.path, new VersionInfo { ab_version = 2 }, entries);
     }
 
     private AssetBundleUpdator StartAgainst(string url)

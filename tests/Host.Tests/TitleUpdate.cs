@@ -16,14 +16,15 @@ internal static class TitleUpdate
     public static void Publish(string serverRoot)
     {
         using var source = new TempDir();
-        CopyTree(Path.Combine(RepoRoot(), "content"), source.path);
+        CopyTree(Path.Combine(Repo.root, "content"), source.path);
         var texts = Path.Combine(source.path, "Config", "Text_en.txt");
         var before = File.ReadAllText(texts);
         var after = before.Replace("\tTITLE\t" + OldTitle + "\n", "\tTITLE\t" + NewTitle + "\n", StringComparison.Ordinal);
         Assert.NotEqual(before, after);
         File.WriteAllText(texts, after);
         var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "ABSettings.settings.json");
-        ContentPublisher.Publish(source.path, serverRoot, 2, null, null, new ContentBuild.Options(settings, encryptConfig: true));
+        using var key = SigningKeys.Development();
+        ContentPublisher.Publish(source.path, serverRoot, 2, null, null, key, new ContentBuild.Options(settings, encryptConfig: true));
     }
 
     private static void CopyTree(string from, string to)
@@ -34,12 +35,5 @@ internal static class TitleUpdate
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Ostrum.slnx"))) d = d.Parent;
-        return d?.FullName ?? throw new InvalidOperationException("the repository root (Ostrum.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

@@ -97,6 +97,7 @@ public sealed class NginxServer : IDisposable
                 listen 127.0.0.1:{{port}};
                 root {{root}};
                 location = /files.txt { add_header Cache-Control "no-cache"; }
+                location = /files.txt.sig { add_header Cache-Control "no-cache"; }
                 location / { try_files $uri =404; }
             }
         }

@@ -6,21 +6,40 @@ using ostrum;
 namespace contenttool;
 
 /// <summary>
-/// `keygen` prints a fresh key and IV for a build's settings; `encrypt FILE` and `decrypt FILE` run
-/// the content cipher over one file with the key and IV of a settings file, printing the result
-/// (or writing it with --out). The key is read from the settings, never from the command line, so
+/// `keygen` prints a fresh key and IV for a build's settings and makes a content signing key pair;
+/// `encrypt FILE` and `decrypt FILE` run the content cipher over one file with the key and IV of a
+/// settings file, printing the result (or writing it with --out). The key is read from the settings, never from the command line, so
 /// it does not end up in shell histories or process lists.
 /// </summary>
 public static class CipherCommands
 {
-    public static Command KeygenCommand(TextWriter output)
+    public static Command KeygenCommand(TextWriter output, TextWriter error)
     {
-        var command = new Command("keygen", "Prints a fresh random key and IV (Base64 of 16 bytes each) for LuaEncryptKey and LuaEncryptIV.");
-        command.SetAction(_ =>
+        var command = new Command("keygen", "Prints a fresh random key and IV (Base64 of 16 bytes each) for LuaEncryptKey and LuaEncryptIV, and makes a content signing key pair: the private key goes into a file, the public key (for ContentPublicKey) is printed.");
+        var signingKey = new Option<string>("--signing-key")
         {
+            Description = "The file to write the new private signing key into; it must not exist yet.",
+            DefaultValueFactory = _ => "content-signing-key.pem",
+        };
+        command.Options.Add(signingKey);
+        command.SetAction(parse =>
+        {
+            var keyFile = parse.GetRequiredValue(signingKey);
+            string publicKey;
+            try
+            {
+                publicKey = SigningKeyFile.Create(keyFile);
+            }
+            catch (ContentBuildException e)
+            {
+                error.WriteLine("error: " + e.Message);
+                return 1;
+            }
             EncryptUtil.GenerateRandomKeyIV(out var key, out var iv);
             output.WriteLine("LuaEncryptKey: " + key);
             output.WriteLine("LuaEncryptIV: " + iv);
+            output.WriteLine("ContentPublicKey: " + publicKey);
+            output.WriteLine($"signing key written to {keyFile}: keep it secret and out of the game; build and publish with --signing-key {keyFile}");
             return 0;
         });
         return command;

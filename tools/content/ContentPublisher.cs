@@ -1,17 +1,17 @@
-using engine;
+using System.Security.Cryptography;
 using ostrum;
 
 namespace contenttool;
 
 /// <summary>
 /// Publishes a content version for a content server: builds SRC into a staging folder beside OUT,
-/// copies the files into OUT, and writes OUT/files.txt last, so a server never hands out a list
-/// that names files not yet in place. Files of older versions stay, since a client may still be
-/// fetching them.
+/// copies the files into OUT, and writes OUT/files.txt and its signature last, so a server never
+/// hands out a list that names files not yet in place. Files of older versions stay, since a client
+/// may still be fetching them.
 /// </summary>
 public static class ContentPublisher
 {
-    public static List<ABFileInfo> Publish(string src, string outDir, int version, string? requireClient, string? client, ContentBuild.Options? build = null)
+    public static List<ABFileInfo> Publish(string src, string outDir, int version, string? requireClient, string? client, ECDsa signingKey, ContentBuild.Options? build = null)
     {
         if (version < 1) throw new ContentBuildException($"--version must be 1 or more, not {version}");
         CheckVersionText("--require-client", requireClient);
@@ -41,7 +41,8 @@ public static class ContentPublisher
                 require_client_version = requireClient ?? "1.0.0",
                 client_version = client ?? "1.0.0",
             };
-            AtomicFile.WriteAllText(listPath, FileList.Format(record, entries));
+            // The signature follows the list: a client that reads the two in between refuses the list and tries again later.
+            FileListWriter.WriteList(root, record, entries, signingKey);
             return entries;
         }
         catch (IOException e)

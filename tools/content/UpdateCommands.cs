@@ -6,12 +6,23 @@ namespace contenttool;
 /// <summary>The publish and serve commands, and the file list the build command writes last.</summary>
 public static class UpdateCommands
 {
-    /// <summary>Writes OUT/files.txt after a build; content built for the package carries the default version record.</summary>
-    public static void WriteBuildList(string outDir, TextWriter output)
+    /// <summary>
+    /// Writes OUT/files.txt after a build, signed when a key file is given; content built for the
+    /// package carries the default version record.
+    /// </summary>
+    public static void WriteBuildList(string outDir, string? signingKeyFile, TextWriter output)
     {
-        var entries = FileListWriter.Write(outDir, new VersionInfo());
-        output.WriteLine($"listed {entries.Count} file(s) in {FileList.ListFile}");
+        using var key = signingKeyFile is null ? null : SigningKeyFile.Read(signingKeyFile);
+        var entries = FileListWriter.Write(outDir, new VersionInfo(), key);
+        output.WriteLine($"listed {entries.Count} file(s) in {FileList.ListFile}" + (key is null ? " (unsigned: a game refuses it)" : ", signed"));
     }
+
+    /// <summary>The option naming the private key file that signs the list.</summary>
+    public static Option<string> SigningKeyOption(bool required) => new("--signing-key")
+    {
+        Description = "The publisher's private key file (from keygen) that signs files.txt into files.txt.sig.",
+        Required = required,
+    };
 
     public static Command PublishCommand(TextWriter output, TextWriter error)
     {
@@ -20,7 +31,7 @@ public static class UpdateCommands
         var version = new Option<int>("--version") { Description = "The new content version (ab_version).", Required = true };
         var require = new Option<string?>("--require-client") { Description = "The lowest application version that can use this content (default 1.0.0)." };
         var client = new Option<string?>("--client") { Description = "The application version the content is built for (default 1.0.0)." };
-        var command = new Command("publish", "Builds SRC and publishes it into OUT as a new content version, writing OUT/files.txt last.");
+        var command = new Command("publish", "Builds SRC and publishes it into OUT as a new content version, writing OUT/files.txt and its signature last.");
         command.Arguments.Add(src);
         command.Arguments.Add(outDir);
         command.Options.Add(version);
@@ -28,14 +39,17 @@ public static class UpdateCommands
         command.Options.Add(client);
         var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json): bundle names, key and IV for the configuration and Lua bundles." };
         var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
+        var signingKey = SigningKeyOption(required: true);
         command.Options.Add(settings);
         command.Options.Add(encryptConfig);
+        command.Options.Add(signingKey);
         command.SetAction(parse =>
         {
             try
             {
+                using var key = SigningKeyFile.Read(parse.GetRequiredValue(signingKey));
                 var entries = ContentPublisher.Publish(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir),
-                    parse.GetValue(version), parse.GetValue(require), parse.GetValue(client),
+                    parse.GetValue(version), parse.GetValue(require), parse.GetValue(client), key,
                     new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig)));
                 output.WriteLine($"published version {parse.GetValue(version)} with {entries.Count} file(s) into {parse.GetRequiredValue(outDir)}");
                 return 0;

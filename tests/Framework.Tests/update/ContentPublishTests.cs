@@ -48,16 +48,16 @@ public class ContentPublishTests : IDisposable
     public void PublishWritesTheVersionAndRefusesALowerOne()
     {
         var server = Path.Combine(dir_.path, "server");
-        Assert.Equal(0, ContentCli.Run(["publish", src, server, "--version", "3", "--require-client", "1.2.0"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, ContentCli.Run(["publish", src, server, "--version", "3", "--require-client", "1.2.0", "--signing-key", SigningKeys.developmentKeyFile], TextWriter.Null, TextWriter.Null));
         var version = new VersionInfo();
         version.ParseFrom(File.ReadLines(Path.Combine(server, "files.txt")).First());
         Assert.True(version.IsSameWith(new VersionInfo { ab_version = 3, require_client_version = "1.2.0", client_version = "1.0.0" }));
         Assert.Empty(Directory.GetDirectories(dir_.path, ".server.publish-*"));
 
         var error = new StringWriter();
-        Assert.Equal(1, ContentCli.Run(["publish", src, server, "--version", "2"], TextWriter.Null, error));
+        Assert.Equal(1, ContentCli.Run(["publish", src, server, "--version", "2", "--signing-key", SigningKeys.developmentKeyFile], TextWriter.Null, error));
         Assert.Equal("error: version 2 is lower than the published version 3; clients would ignore it" + Environment.NewLine, error.ToString());
-        Assert.Equal(1, ContentCli.Run(["publish", src, server, "--version", "4", "--require-client", "1.x"], TextWriter.Null, error));
+        Assert.Equal(1, ContentCli.Run(["publish", src, server, "--version", "4", "--require-client", "1.x", "--signing-key", SigningKeys.developmentKeyFile], TextWriter.Null, error));
         Assert.Contains("error: --require-client '1.x' is not a dotted version such as 1.0.0", error.ToString());
     }
 
@@ -65,7 +65,7 @@ public class ContentPublishTests : IDisposable
     public void ServeAnswersOnLoopbackWithThePublishedFilesAndRefusesPathsOutsideTheRoot()
     {
         var server = Path.Combine(dir_.path, "server");
-        ContentPublisher.Publish(src, server, 2, null, null);
+        ContentPublisher.Publish(src, server, 2, null, null, UpdateWorld.signingKey);
         File.WriteAllText(Path.Combine(dir_.path, "secret.txt"), "secret");
         using var dev = ContentDevServer.Start(server, 0);
         Assert.StartsWith("http://127.0.0.1:", dev.baseUrl);

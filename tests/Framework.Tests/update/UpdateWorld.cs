@@ -54,10 +54,14 @@ internal sealed class UpdateWorld : IDisposable
         host = new HeadlessHost();
         updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
         updator.REMOTE_AB_URL = server.baseUrl;
+        updator.CONTENT_PUBLIC_KEY = SigningKeys.developmentPublicKey;
         updator.SetErrorCallback(reported.Add);
     }
 
-    /// <summary>Writes raw files (path without the leading "/" → text) and their list into a root.</summary>
+    /// <summary>The publisher's key: every list a world writes is signed with it, and its updater trusts it.</summary>
+    public static readonly System.Security.Cryptography.ECDsa signingKey = SigningKeys.Development();
+
+    /// <summary>Writes raw files (path without the leading "/" → text) and their signed list into a root.</summary>
     public static void WriteContent(string root, VersionInfo version, params (string path, string text)[] files)
     {
         Directory.CreateDirectory(root);
@@ -67,8 +71,12 @@ internal sealed class UpdateWorld : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, text);
         }
-        FileListWriter.Write(root, version);
+        FileListWriter.Write(root, version, signingKey);
     }
+
+    /// <summary>Signs a root's list as it is on disk now, for a test that wrote or changed the list itself.</summary>
+    public static void SignList(string root) =>
+        File.WriteAllText(Path.Combine(root, FileListSignature.SignatureFile), FileListSignature.Sign(File.ReadAllBytes(Path.Combine(root, FileList.ListFile)), signingKey));
 
     public void Installed(VersionInfo version, params (string path, string text)[] files) => WriteContent(dataRoot, version, files);
 

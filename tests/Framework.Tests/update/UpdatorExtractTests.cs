@@ -53,7 +53,7 @@ public class UpdatorExtractTests : IDisposable
         Directory.CreateDirectory(Path.Combine(src, "Bundles", "lua"));
         File.WriteAllText(Path.Combine(src, "Bundles", "lua", "Main.lua"), "return {}");
         BundleBuilder.Build(src, w_.packageRoot);
-        var listed = FileListWriter.Write(w_.packageRoot, V(3, "1.0.0", "1.2.0"));
+        var listed = FileListWriter.Write(w_.packageRoot, V(3, "1.0.0", "1.2.0"), signingKey);
         w_.Installed(V(9, client: "1.0.0"), ("stale.txt", "old"));
 
         var decided = false;
@@ -117,6 +117,7 @@ public class UpdatorExtractTests : IDisposable
     {
         WriteContent(w_.packageRoot, V(2), ("a.txt", "a"));
         File.AppendAllText(Path.Combine(w_.packageRoot, "files.txt"), "/../escape.txt|00|1\n/files.txt|00|1\n");
+        SignList(w_.packageRoot);
         var progress = w_.updator.StartExtract();
         Assert.True(w_.RunUntil(() => progress.isDone));
         Assert.Equal(["[Error]:files.txt line 3 skipped: refused path '/../escape.txt': the path contains '..'",

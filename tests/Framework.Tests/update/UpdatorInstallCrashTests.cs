@@ -41,7 +41,7 @@ public class UpdatorInstallCrashTests : IDisposable
         w_.Restart();
         Assert.True(w_.Flow());
         w_.AssertInstalledMatchesServer();
-        Assert.Equal(["/files.txt"], w_.server.requests);
+        Assert.Equal(["/files.txt", "/files.txt.sig"], w_.server.requests);
         Assert.Equal(2, w_.updator.persist_version().ab_version);
         w_.log.AssertClean();
     }

@@ -57,7 +57,7 @@ public class UpdatorUpdateTests : IDisposable
         Assert.Equal(w_.updator.GetTotalUpdateSize(), w_.updator.GetUpdatedSize());
         Assert.Equal(2, w_.updator.persist_version().ab_version);
         Assert.Equal(2, ResourceManager.instance.versions.ab_version);
-        Assert.Equal(["/files.txt", "/b.txt", "/sub/c.txt"], w_.server.requests);
+        Assert.Equal(["/files.txt", "/files.txt.sig", "/b.txt", "/sub/c.txt"], w_.server.requests);
         Assert.Contains("[Info]:update complete!", w_.log.messages);
         w_.log.AssertClean();
     }
@@ -74,10 +74,10 @@ public class UpdatorUpdateTests : IDisposable
         Bundle("ui/loadingui", "note.txt", "one");
         Bundle("lua", "Main.lua", "return {}");
         BundleBuilder.Build(src, w_.packageRoot);
-        FileListWriter.Write(w_.packageRoot, new VersionInfo());
+        FileListWriter.Write(w_.packageRoot, new VersionInfo(), signingKey);
         Bundle("lua", "Main.lua", "return { version = 2 }");
         Bundle("config", "AudioConfig.txt", "ID\n1\n");
-        ContentPublisher.Publish(src, w_.serverRoot, 2, null, null);
+        ContentPublisher.Publish(src, w_.serverRoot, 2, null, null, signingKey);
 
         Assert.True(w_.Flow());
         w_.AssertInstalledMatchesServer();
@@ -129,7 +129,7 @@ public class UpdatorUpdateTests : IDisposable
         Assert.Equal(12f / 28f, w_.updator.Progress(), 5);
         Assert.True(w_.RunUntil(() => w_.updator.Progress() >= 1f));
         w_.AssertInstalledMatchesServer();
-        Assert.Equal(["/files.txt", "/c.txt"], w_.server.requests);
+        Assert.Equal(["/files.txt", "/files.txt.sig", "/c.txt"], w_.server.requests);
         w_.log.AssertClean();
     }
 
@@ -152,7 +152,7 @@ public class UpdatorUpdateTests : IDisposable
         w_.Restart();
         Assert.True(w_.Flow());
         w_.AssertInstalledMatchesServer();
-        Assert.Equal(["/files.txt", "/a.txt", "/b.txt", "/c.txt"], w_.server.requests);
+        Assert.Equal(["/files.txt", "/files.txt.sig", "/a.txt", "/b.txt", "/c.txt"], w_.server.requests);
         Assert.Equal(["[Info]:journal entry /a.txt does not match its file; it is fetched again"],
             w_.log.messages.Where(m => m.Contains("journal entry")));
         w_.log.AssertClean();
@@ -230,6 +230,7 @@ public class UpdatorUpdateTests : IDisposable
         File.WriteAllText(Path.Combine(w_.dir.path, "outside.txt"), "outside");
         File.AppendAllText(Path.Combine(w_.serverRoot, "files.txt"),
             "/../outside.txt|00|7\n/a.txt|11|3\n/b.txt|22|lots\n/updating/x.txt|33|1\n");
+        SignList(w_.serverRoot);
         Assert.True(w_.Flow());
         Assert.Equal(1f, w_.updator.Progress());
         Assert.Equal("new", w_.Read(w_.dataRoot, "a.txt"));
@@ -248,6 +249,7 @@ public class UpdatorUpdateTests : IDisposable
     {
         w_.Installed(V(1), ("a.txt", "old"));
         File.WriteAllText(Path.Combine(w_.serverRoot, "files.txt"), V(2) + "\n");
+        SignList(w_.serverRoot);
         w_.Extract();
         w_.Check();
         Assert.False(w_.updator.IsNeedUpdate());
