@@ -81,6 +81,9 @@ public class LuaManager
         }
     }
 
+    /// <summary>Raised once the Lua main's Start has run, whether the scripts were at hand or came with their bundle.</summary>
+    public event Action? mainStarted;
+
     public void Tick()
     {
         lua_main_?.Update();
@@ -144,6 +147,7 @@ public class LuaManager
         main_ref_ = lua_.RefGlobalTable(MainModule);
         lua_main_ = main_ref_ == 0 ? null : new LuaMainTable(lua_, main_ref_);
         lua_main_?.Start();
+        mainStarted?.Invoke();
     }
 
     private void InitForLuaTask()

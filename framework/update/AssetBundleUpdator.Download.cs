@@ -98,6 +98,8 @@ public partial class AssetBundleUpdator
 
         persist_version_.CopyFrom(remote_version_);
         ResourceManager.instance.versions.CopyFrom(persist_version_);
+        // The new content has to reach the Lua main, or it is set aside after a few starts.
+        UpdateTrial.Installed();
         update_ready_ = false;
         pending_install_ = false;
         update_files_.Clear();

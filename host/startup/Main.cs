@@ -66,6 +66,9 @@ public class Main : Component
             ?? throw new InvalidOperationException("the built-in settings asset \"ABSettings\" is missing");
         // The first picture waits for the loading view's language and sprites: no raw keys, no blank images.
         HoldPicture();
+        // Before anything reads the installed content: an update that keeps failing to start is set aside.
+        UpdateTrial.BeginStart();
+        LuaManager.instance.mainStarted += UpdateTrial.Reached;
         InstallLoader();
         // Content lists are trusted only when signed for the build's public key.
         if (SceneObject.FindInScenes(GameLauncher.ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>() is { } updator)
@@ -344,6 +347,7 @@ public class Main : Component
     protected override void OnDestroy()
     {
         SpriteAtlasRequests.requested -= OnAtlasRequest;
+        LuaManager.instance.mainStarted -= UpdateTrial.Reached;
         if (current_ == this) current_ = null;
     }
 

@@ -83,6 +83,21 @@ public class FontFuzzWindowTests(ITestOutputHelper output)
         return f.data;
     }
 
+    /// <summary>A white label filling a canvas, drawn as fast as the window goes.</summary>
+    private static Text Label(EngineRuntime runtime, string content)
+    {
+        runtime.time.targetFrameRate = 1000;
+        var canvas = new SceneObject("Canvas", rect: true).AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(480, 160);
+        var label = new SceneObject("Label", rect: true);
+        label.transform.SetParent(canvas.transform);
+        label.rectTransform!.Fill();
+        var text = label.AddComponent<Text>();
+        text.color = ColorF.white;
+        text.text = content;
+        return text;
+    }
+
     [Fact]
     public void MutatedFontsAreRefusedOrDrawnWithoutACrash()
     {
@@ -92,16 +107,8 @@ public class FontFuzzWindowTests(ITestOutputHelper output)
 
         var code = WindowHost.Run(new WindowHostOptions { width = 480, height = 160, maxFrames = Mutants + 20, title = "fonts" }, runtime =>
         {
-            runtime.time.targetFrameRate = 1000;
-            var canvas = new SceneObject("Canvas", rect: true).AddComponent<Canvas>();
-            canvas.referenceResolution = new Vector2(480, 160);
-            var label = new SceneObject("Label", rect: true);
-            label.transform.SetParent(canvas.transform);
-            label.rectTransform!.Fill();
-            var text = label.AddComponent<Text>();
-            text.color = ColorF.white;
-            text.text = "The quick brown fox 0123456789 åéîõü ÆØ ß ¿?";
-            feeder = canvas.sceneObject.AddComponent<FontFeeder>();
+            var text = Label(runtime, "The quick brown fox 0123456789 åéîõü ÆØ ß ¿?");
+            feeder = text.sceneObject.AddComponent<FontFeeder>();
             feeder.source = FontBytes.Content("DejaVuSans.ttf");
             feeder.text = text;
         });
@@ -154,15 +161,8 @@ public class FontFuzzWindowTests(ITestOutputHelper output)
 
         var code = WindowHost.Run(new WindowHostOptions { width = 480, height = 160, maxFrames = 60, title = "fonts" }, runtime =>
         {
-            runtime.time.targetFrameRate = 1000;
-            var canvas = new SceneObject("Canvas", rect: true).AddComponent<Canvas>();
-            canvas.referenceResolution = new Vector2(480, 160);
-            var label = new SceneObject("Label", rect: true);
-            label.transform.SetParent(canvas.transform);
-            label.rectTransform!.Fill();
-            var text = label.AddComponent<Text>();
-            text.text = "abc ÿ";
-            feeder = canvas.sceneObject.AddComponent<TallGlyphs>();
+            var text = Label(runtime, "abc ÿ");
+            feeder = text.sceneObject.AddComponent<TallGlyphs>();
             feeder.source = FontBytes.Content("DejaVuSans.ttf");
             feeder.text = text;
         });
