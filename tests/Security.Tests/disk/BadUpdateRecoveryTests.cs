@@ -30,7 +30,8 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         }
         File.AppendAllText(Path.Combine(source.path, "Lua", "Main.lua"), tail);
         var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "ABSettings.settings.json");
-        ContentPublisher.Publish(source.path, server_root_.path, 2, null, null, new ContentBuild.Options(settings, encryptConfig: true));
+        using var key = SigningKeys.Development();
+        ContentPublisher.Publish(source.path, server_root_.path, 2, null, null, key, new ContentBuild.Options(settings, encryptConfig: true));
     }
 
     private static string RepoRoot()
