@@ -3,12 +3,15 @@ namespace engine;
 /// <summary>Writes a file so that a crash leaves either the old or the new content, never a mix.</summary>
 public static class AtomicFile
 {
+    /// <summary>Added to a file's name for the temporary copy written before the rename.</summary>
+    public const string TempSuffix = ".tmp";
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         // One fixed temporary name: a writer killed mid-write leaves at most this file, which the next write replaces.
-        var temp = full + ".tmp";
+        var temp = full + TempSuffix;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -16,8 +16,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private const int buffer_size_ = 1 << 16;
 
     // One client for the process: connections to a server are reused from one request to the next.
+    // Redirects are never followed: an answer may not send the game to a server it was not given.
     private static readonly HttpClient client_ = new(new SocketsHttpHandler
     {
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         ConnectTimeout = TimeSpan.FromSeconds(15),
@@ -59,10 +61,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public int idleTimeout;
 
     /// <summary>
-    /// The most bytes the body may have; 0 means no limit. A body announced or arriving longer fails
-    /// at once, so a server cannot fill the memory or the disk. Set before <see cref="Send"/>.
+    /// The most bytes the body may have; negative means no limit. A body announced or arriving longer
+    /// fails at once, so a server cannot fill the memory or the disk. Set before <see cref="Send"/>.
     /// </summary>
-    public long maxBytes;
+    public long maxBytes = -1;
 
     /// <summary>Also compute the MD5 of the body while it arrives (<see cref="md5"/>), so no second read is needed.</summary>
     public bool computeMd5;
@@ -176,10 +178,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Interlocked.Exchange(ref worker_code_, code);
         if (!response.IsSuccessStatusCode)
         {
-            return (code, null, null, $"HTTP/{response.Version} {code} {response.ReasonPhrase}");
+            var status = $"HTTP/{response.Version} {code} {response.ReasonPhrase}";
+            if (response.Headers.Location is { } location) status += " (a redirect to " + location + ", not followed)";
+            return (code, null, null, status);
         }
         if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref content_length_, length);
-        if (maxBytes > 0 && contentLength > maxBytes)
+        if (maxBytes >= 0 && contentLength > maxBytes)
         {
             return (code, null, null, $"the body of {contentLength} bytes is longer than the {maxBytes} allowed");
         }
@@ -195,7 +199,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             int read;
             while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
-                if (maxBytes > 0 && downloadedBytes + read > maxBytes)
+                if (maxBytes >= 0 && downloadedBytes + read > maxBytes)
                 {
                     return (code, null, null, $"the body is longer than the {maxBytes} bytes allowed");
                 }

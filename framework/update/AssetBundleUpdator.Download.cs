@@ -37,6 +37,8 @@ public partial class AssetBundleUpdator
             LogSystem.Info("create file " + destination);
             var request = WebRequest.Download(address, destination);
             request.computeMd5 = true;
+            // A body longer than the list says is cut off as soon as it passes that size.
+            request.maxBytes = entry.size;
             // A server that stops sending fails the update instead of holding the game at its loading bar.
             request.idleTimeout = file_idle_timeout_seconds_;
             request_ = request.Send();

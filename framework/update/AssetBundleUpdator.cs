@@ -150,12 +150,23 @@ public partial class AssetBundleUpdator : Component
     // Nothing to fetch counts as finished, never as 0/0.
     private static float Ratio(double done, long total) => total <= 0 ? 1f : (float)Math.Clamp(done / total, 0, 1);
 
-    // A list may not name the installed list, its signature or anything in the update folder, which the updater wipes.
-    private bool IsReserved(string filePath) =>
-        filePath == "/" + FileList.ListFile
-        || filePath == "/" + FileListSignature.SignatureFile
-        || filePath == tmp_dir_
-        || filePath.StartsWith(tmp_dir_ + "/", StringComparison.Ordinal);
+    /// <summary>
+    /// Whether a list entry would land on a file of the updater's own: the installed list and its
+    /// signature in the data root, the update folder (and in it the downloaded list and the journal,
+    /// should the entry be downloaded there), or the temporary copies written beside them. Names
+    /// are compared ignoring case, since some file systems do.
+    /// </summary>
+    private bool IsReserved(string filePath)
+    {
+        var end = filePath.IndexOf('/', 1);
+        var first = end < 0 ? filePath.AsSpan(1) : filePath.AsSpan(1, end - 1);
+        if (first.EndsWith(AtomicFile.TempSuffix, StringComparison.OrdinalIgnoreCase)) first = first[..^AtomicFile.TempSuffix.Length];
+        return first.Equals(FileList.ListFile, StringComparison.OrdinalIgnoreCase)
+            || first.Equals(FileListSignature.SignatureFile, StringComparison.OrdinalIgnoreCase)
+            || first.Equals(FileList.RemoteListFile, StringComparison.OrdinalIgnoreCase)
+            || first.Equals(FileList.JournalFile, StringComparison.OrdinalIgnoreCase)
+            || first.Equals(tmp_dir_.AsSpan().TrimStart('/'), StringComparison.OrdinalIgnoreCase);
+    }
 
     private static string[] ReadLinesOrEmpty(string path) => File.Exists(path) ? File.ReadAllLines(path) : [];
 }

@@ -45,6 +45,14 @@ public sealed class ContentServer : IDisposable
 
     public TimeSpan slowDelay = TimeSpan.FromSeconds(5);
 
+    /// <summary>Where REDIRECT sends a request: this followed by the path ("http://127.0.0.1:PORT").</summary>
+    public string redirectBase = "";
+
+    /// <summary>Bytes of the ENDLESS bodies sent so far.</summary>
+    public long endlessBytesSent => Interlocked.Read(ref endless_sent_);
+
+    private long endless_sent_;
+
     /// <summary>Paths requested so far ("/a/b.ab"), in order.</summary>
     public IReadOnlyList<string> requests => requests_.ToArray();
 
@@ -69,6 +77,17 @@ public sealed class ContentServer : IDisposable
         requests_.Enqueue(path);
         var fault = faults_.TryGetValue(path, out var f) ? f : defaultFault;
         if (fault == EnumServeFault.SLOW) await Task.Delay(slowDelay, context.RequestAborted).ConfigureAwait(false);
+        if (fault == EnumServeFault.REDIRECT)
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = redirectBase + path;
+            return;
+        }
+        if (fault == EnumServeFault.ENDLESS)
+        {
+            await SendEndless(context).ConfigureAwait(false);
+            return;
+        }
         if (fault == EnumServeFault.NOT_FOUND || !SafePath.TryJoin(root, path.TrimStart('/'), out var file) || !File.Exists(file))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -95,10 +114,33 @@ public sealed class ContentServer : IDisposable
             case EnumServeFault.WRONG_BYTES:
                 for (var i = 0; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
                 break;
+            case EnumServeFault.LONGER:
+                Array.Resize(ref bytes, bytes.Length + (1 << 20));
+                break;
         }
         context.Response.ContentLength = bytes.Length;
         context.Response.ContentType = "application/octet-stream";
         await context.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
+    }
+
+    private async Task SendEndless(HttpContext context)
+    {
+        context.Response.ContentType = "application/octet-stream";
+        using var cap = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        cap.CancelAfter(TimeSpan.FromSeconds(30));
+        var chunk = new byte[1 << 16];
+        try
+        {
+            for (long sent = 0; sent < 256L << 20; sent += chunk.Length)
+            {
+                await context.Response.Body.WriteAsync(chunk, cap.Token).ConfigureAwait(false);
+                Interlocked.Add(ref endless_sent_, chunk.Length);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away, as it should.
+        }
     }
 
     public void Dispose()

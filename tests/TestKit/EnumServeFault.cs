@@ -16,4 +16,10 @@ public enum EnumServeFault
     WRONG_BYTES,
     /// <summary>Waits <see cref="ContentServer.slowDelay"/> before answering.</summary>
     SLOW,
+    /// <summary>Sends zeros with no length header until the client goes (or 256 MiB, or half a minute, has passed).</summary>
+    ENDLESS,
+    /// <summary>The file followed by a megabyte of zeros, with a length header that says so.</summary>
+    LONGER,
+    /// <summary>302 Found to the same path under <see cref="ContentServer.redirectBase"/>.</summary>
+    REDIRECT,
 }
