@@ -17,6 +17,30 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(SceneObject owner) : base(owner) { }
 
+    /// <summary>The lower-left corner relative to the lower-left anchor; setting it keeps the upper-right corner.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var by = value - offsetMin;
+            sizeDelta -= by;
+            anchoredPosition += by * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor; setting it keeps the lower-left corner.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var by = value - offsetMax;
+            sizeDelta += by;
+            anchoredPosition += by * pivot;
+        }
+    }
+
     /// <summary>Stretch to fill the parent completely.</summary>
     public void Fill()
     {
