@@ -34,7 +34,7 @@ public static class GameLauncher
         }
         try
         {
-            return options.headless ? RunHeadless(options) : RunWindow(options);
+            return ScriptErrors.ExitCode(options.headless ? RunHeadless(options) : RunWindow(options));
         }
         catch (Exception e)
         {

@@ -46,6 +46,12 @@ public class LuaManager
 
     public static void SetConfig(ILuaSettings config) => settings_ = config;
 
+    /// <summary>
+    /// Raised when a start that waited for the Lua bundle fails, since its error cannot reach the
+    /// caller of <see cref="Start"/>; without a handler the error goes to the bundle's completion.
+    /// </summary>
+    public event Action<Exception>? startFailed;
+
     /// <summary>Creates the environment once; later calls do nothing.</summary>
     public void Init()
     {
@@ -76,7 +82,15 @@ public class LuaManager
             var env = lua_;
             p.completed += _ =>
             {
-                if (lua_ == env) StartImpl();
+                if (lua_ != env) return;
+                try
+                {
+                    StartImpl();
+                }
+                catch (Exception e) when (startFailed is not null && e is NLua.Exceptions.LuaException or InvalidOperationException)
+                {
+                    startFailed(e);
+                }
             };
         }
     }

@@ -37,6 +37,8 @@ public class Main : Component
     private int held_frames_;
     private bool is_restart_requested_;
     private bool is_restarting_;
+    // Start-up has reached the scripts once, so they may be restarted on their own.
+    private bool is_scripts_reached_;
 
     public SimpleProgress initProgress => init_progress_;
 
@@ -60,6 +62,9 @@ public class Main : Component
     protected override void OnStart()
     {
         current_ = this;
+        ScriptErrors.Reset();
+        LuaManager.instance.startFailed += ScriptErrors.OnStartFailed;
+        LuaManager.instance.mainStarted += ScriptErrors.OnStarted;
         EngineLog.Log("=======game start!");
         GameTime.targetFrameRate = 60;
         settings = BuiltinResources.Load<ABSettings>("ABSettings")
@@ -160,6 +165,7 @@ public class Main : Component
         SetProgress(1f);
         LuaManager.SetConfig(settings);
         StartLua();
+        is_scripts_reached_ = true;
         EngineLog.Log("=======start-up finished at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
         startupFinished?.Invoke();
     }
@@ -231,8 +237,29 @@ public class Main : Component
         }
         catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidOperationException)
         {
-            EngineLog.Error("the Lua main failed to start: " + e.Message);
+            ScriptErrors.OnStartFailed(e);
         }
+    }
+
+    /// <summary>
+    /// The Lua main released with its Release and started again from the scripts as they are now;
+    /// the window, the scene and the loaded content stay. False while start-up or a content restart
+    /// is on its way.
+    /// </summary>
+    public bool RestartScripts()
+    {
+        if (isRestarting || !is_scripts_reached_) return false;
+        is_lua_inited_ = false;
+        try
+        {
+            LuaManager.instance.Close();
+        }
+        catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidOperationException)
+        {
+            EngineLog.Error("the Lua main failed to release: " + e.Message);
+        }
+        StartLua();
+        return true;
     }
 
     private void InitConfig(string configAbName, string encryptKey, string iv)
@@ -309,13 +336,16 @@ public class Main : Component
         }
         try
         {
-            if (is_lua_inited_) LuaManager.instance.Tick();
+            if (is_lua_inited_)
+            {
+                LuaManager.instance.Tick();
+                ScriptErrors.OnTickSucceeded();
+            }
         }
         catch (Exception e)
         {
             is_exception_occur_ = true;
-            // A script error already names its module, line and Lua traceback.
-            EngineLog.Error(e is NLua.Exceptions.LuaException ? e.Message : e.ToString());
+            ScriptErrors.OnTickFailed(e);
         }
         try
         {
@@ -348,6 +378,10 @@ public class Main : Component
     {
         SpriteAtlasRequests.requested -= OnAtlasRequest;
         LuaManager.instance.mainStarted -= UpdateTrial.Reached;
+        LuaManager.instance.startFailed -= ScriptErrors.OnStartFailed;
+        LuaManager.instance.mainStarted -= ScriptErrors.OnStarted;
+        // A run of repeated errors ends with the game.
+        ScriptErrors.OnTickSucceeded();
         if (current_ == this) current_ = null;
     }
 

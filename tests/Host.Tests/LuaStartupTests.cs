@@ -91,7 +91,7 @@ public class LuaStartupTests : GameTest
     }
 
     [Fact]
-    public void FailingUpdateIsLoggedEveryFrameAndTickedAgain()
+    public void RepeatingUpdateErrorIsLoggedOnceWithItsCountShownAndTickedAgain()
     {
         data_.Write("lua/Main.lua", "Main = {} function Main:Start() print('loose main') end");
         ABSettings.luaDirOverride = Path.Combine(data_.path, "lua");
@@ -101,14 +101,39 @@ public class LuaStartupTests : GameTest
         Assert.Contains("[Info]:loose main", log_.messages);
         log_.Clear();
         host_.Step(3);
-        Assert.Equal(Enumerable.Repeat("no such function Update", 3), log_.errors);
+        Assert.Equal(["no such function Update"], log_.errors);
         Assert.True(main.isExceptionOccur);
-        // A fixed script ticks normally from the next frame on.
+        // Loose scripts make this a developer run: the error is on screen, over the loading view.
+        var overlay = ErrorOverlay.current!;
+        Assert.True(overlay.isShown);
+        Assert.Equal((ScriptErrors.TickFailedTitle, "no such function Update"), (overlay.title, overlay.details));
+        Assert.Contains(ScriptErrors.TickFailedTitle, Texts(host_.drawCalls));
+        // A fixed script ticks normally from the next frame on, and the run of repeats ends with its count.
         LuaManager.instance.DoString("function Main:Update() print('tick') end");
         log_.Clear();
         host_.Step(2);
+        Assert.Equal(["the error above repeated in 2 more frames"], log_.errors);
         Assert.Equal(new[] { "[Info]:tick", "[Info]:tick" }, log_.messages.Where(m => m.Contains("tick")));
-        log_.AssertClean();
+    }
+
+    [Theory]
+    [InlineData("Main = {", "Main.lua, line 1 (module Main)\nerror loading module 'Main' from 'Main.lua':\nunexpected symbol near <eof>\n\nstack traceback:")]
+    [InlineData("Main = {}\nfunction Main:Start()\n  local t = nil\n  return t.x\nend", "Main.lua, line 4 (module Main)\nattempt to index a nil value (local 't')\n\nstack traceback:")]
+    public void FailedStartIsShownOverTheLoadingViewAndSetsTheExitCode(string script, string details)
+    {
+        data_.Write("lua/Main.lua", script);
+        ABSettings.luaDirOverride = Path.Combine(data_.path, "lua");
+        LogSystem.logger = new EngineLogger();
+        var main = StartScene();
+        Assert.True(host_.RunUntil(() => ErrorOverlay.current is { isShown: true }, 60), string.Join("\n", log_.messages));
+        var overlay = ErrorOverlay.current!;
+        Assert.Equal(ScriptErrors.StartFailedTitle, overlay.title);
+        Assert.StartsWith(details, overlay.details);
+        Assert.StartsWith("the Lua main failed to start: ", Assert.Single(log_.errors));
+        host_.Step();
+        Assert.Contains(ScriptErrors.StartFailedTitle, Texts(host_.drawCalls));
+        Assert.False(main.isLuaInited);
+        Assert.Equal((ScriptErrors.StartFailedExitCode, 1), (ScriptErrors.ExitCode(0), ScriptErrors.ExitCode(1)));
     }
 
     [Theory]
