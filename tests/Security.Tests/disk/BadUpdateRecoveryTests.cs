@@ -41,12 +41,13 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         return d!.FullName;
     }
 
-    private async Task<string> Start(string? server = null)
+    private async Task<string> Start(string? server = null, bool scriptsFail = false)
     {
         var args = new List<string> { "--headless", "--frames", "600", "--data-root", data_.path };
         if (server is not null) args.AddRange(["--content-server", server]);
         var (code, output) = await HostProcess.RunAsync(args.ToArray());
-        Assert.True(code == 0, output);
+        // The sample's start scene is in developer mode, where a Lua main that failed to start sets the exit code.
+        Assert.True(code == (scriptsFail ? gameplay.ScriptErrors.StartFailedExitCode : 0), output);
         return output;
     }
 
@@ -59,13 +60,13 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         const string setAside = "the game did not reach its Lua main on 2 starts in a row after an update; the installed content is set aside in ";
 
         // The update installs, and the restarted content cannot start its scripts.
-        var installing = await Start(server.baseUrl);
+        var installing = await Start(server.baseUrl, scriptsFail: true);
         Assert.Contains("content update: updated to content version 2", installing);
         Assert.Contains(failed, installing);
         // Two starts on the installed update, both failing.
         foreach (var _ in new[] { 1, 2 })
         {
-            var start = await Start();
+            var start = await Start(scriptsFail: true);
             Assert.Contains(failed, start);
             Assert.DoesNotContain(setAside, start);
         }
@@ -77,7 +78,7 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(data_.path, UpdateTrial.SetAsideFolder)));
         Assert.False(File.Exists(Path.Combine(data_.path, UpdateTrial.MarkFile)));
 
-        var again = await Start(server.baseUrl);
+        var again = await Start(server.baseUrl, scriptsFail: true);
         Assert.Contains("content update: updated to content version 2", again);
     }
 
