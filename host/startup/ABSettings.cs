@@ -24,6 +24,8 @@ public partial class ABSettings : SettingsAsset
     public bool IS_CONFIG_USE_FILE = true;
     /// <summary>The publisher's public key that every content list must be signed for; the private key never ships.</summary>
     public string ContentPublicKey = "";
+    /// <summary>The most bytes one bundle asset may unpack to; a larger one is refused unread.</summary>
+    public long MaxBundleAssetBytes = ContentBundle.DefaultMaxAssetBytes;
 
     public string FullABPath => GetFullPath(ABFolder);
     public string FullLuaPath => GetFullPath(LuaFolder);

@@ -78,6 +78,7 @@ public class Main : Component
         // Content lists are trusted only when signed for the build's public key.
         if (SceneObject.FindInScenes(GameLauncher.ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>() is { } updator)
             updator.CONTENT_PUBLIC_KEY = settings.ContentPublicKey;
+        ContentBundle.maxAssetBytes = settings.MaxBundleAssetBytes;
         SpriteAtlasRequests.requested += OnAtlasRequest;
 
         var view = SceneObject.FindInScenes(LoadingViewPath)

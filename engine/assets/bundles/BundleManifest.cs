@@ -53,24 +53,35 @@ public sealed class BundleManifest : EngineObject
     {
         if (!closure_cache_.TryGetValue(bundle, out var all))
         {
-            var result = new List<string>();
-            var seen = new HashSet<string>(StringComparer.Ordinal) { bundle };
-            Walk(bundle, seen, result);
-            closure_cache_[bundle] = all = result.ToArray();
+            closure_cache_[bundle] = all = Walk(bundle);
         }
         return (string[])all.Clone();
     }
 
-    private void Walk(string bundle, HashSet<string> seen, List<string> result)
+    // The walk keeps its own stack, so a chain of dependencies may be as long as a manifest makes it.
+    private string[] Walk(string bundle)
     {
-        if (!bundles_.TryGetValue(bundle, out var b)) return;
-        foreach (var dep in b.dependencies)
+        var result = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { bundle };
+        var stack = new Stack<(string name, string[] dependencies, int next)>();
+        stack.Push((bundle, DependenciesOf(bundle), 0));
+        while (stack.Count > 0)
         {
-            if (!seen.Add(dep)) continue;
-            Walk(dep, seen, result);
-            result.Add(dep);
+            var (name, dependencies, next) = stack.Pop();
+            if (next < dependencies.Length)
+            {
+                stack.Push((name, dependencies, next + 1));
+                var dep = dependencies[next];
+                if (seen.Add(dep)) stack.Push((dep, DependenciesOf(dep), 0));
+                continue;
+            }
+            // A bundle goes in once all below it are in; the one asked about stays out.
+            if (stack.Count > 0) result.Add(name);
         }
+        return result.ToArray();
     }
+
+    private string[] DependenciesOf(string bundle) => bundles_.TryGetValue(bundle, out var b) ? b.dependencies : [];
 
     public string ToJson()
     {

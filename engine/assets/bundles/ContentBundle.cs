@@ -21,6 +21,15 @@ public sealed class ContentBundle : EngineObject
     private ZipArchive? zip_;
     private Stream? stream_;
 
+    /// <summary>The default of <see cref="maxAssetBytes"/>, far above any real asset.</summary>
+    public const long DefaultMaxAssetBytes = 256L << 20;
+
+    /// <summary>
+    /// The most bytes one asset of a bundle may unpack to. The archive says an entry's size before
+    /// it is read, so a larger one (a compressed bomb) is refused without reading a byte of it.
+    /// </summary>
+    public static long maxAssetBytes = DefaultMaxAssetBytes;
+
     private ContentBundle(string filePath, Stream stream)
     {
         this.filePath = filePath;
@@ -241,7 +250,8 @@ public sealed class ContentBundle : EngineObject
         {
             var zip = zip_ ?? throw new ObjectDisposedException($"content bundle '{filePath}'", "the bundle was unloaded");
             var entry = zip.GetEntry(paths_[index]) ?? zip.Entries.First(e => e.FullName.Replace('\\', '/') == paths_[index]);
-            if (entry.Length > Array.MaxLength) throw new InvalidDataException($"entry of {entry.Length} bytes is too large");
+            var limit = Math.Min(maxAssetBytes, Array.MaxLength);
+            if (entry.Length > limit) throw new InvalidDataException($"the asset unpacks to {entry.Length} bytes, more than the {limit} a bundle asset may have");
             var bytes = new byte[entry.Length];
             using var s = entry.Open();
             s.ReadExactly(bytes);
