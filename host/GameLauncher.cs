@@ -64,6 +64,7 @@ public static class GameLauncher
     private static void StartGame(EngineRuntime runtime, HostOptions options)
     {
         LoadStartScene(runtime);
+        if (options.debug && DynamicConfig.instance is { } config) config.isDebugMode = true;
         if (options.contentServer is null) return;
         var updator = SceneObject.FindInScenes(ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>()
             ?? throw new InvalidOperationException($"the start scene has no \"{ContentUpdaterPath}\"");

@@ -18,6 +18,7 @@ public sealed class HostOptions
           --content-server URL  check URL (http or https) for newer content at start
           --safe-area X,Y,W,H pretend the screen's safe area is this rectangle (pixels from the
                               lower-left corner), to try a notch on a desktop
+          --debug             developer mode: the frame-rate display
           --help              show this text
         """;
 
@@ -29,6 +30,7 @@ public sealed class HostOptions
     public SystemLanguage? language;
     public string? contentServer;
     public RectF? safeArea;
+    public bool debug;
     public bool help;
 
     /// <summary>Parses the arguments; a bad one gives an error text instead of options.</summary>
@@ -49,6 +51,7 @@ public sealed class HostOptions
                 switch (arg)
                 {
                     case "--headless": o.headless = true; break;
+                    case "--debug": o.debug = true; break;
                     case "--help" or "-h": o.help = true; break;
                     case "--frames":
                         var text = Value();

@@ -21,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     private double last_clock_;
     private int compacted_at_;
     private bool disposed_;
+    private bool disposing_;
 
     public EngineRuntime(IClock clock)
     {
@@ -71,13 +72,15 @@ public sealed class EngineRuntime : IDisposable
         return scene;
     }
 
-    /// <summary>Destroys every object of a scene and forgets it.</summary>
+    /// <summary>Destroys every object of a scene and forgets it; then says so (<see cref="SceneLoader.sceneUnloaded"/>).</summary>
     public void UnloadScene(Scene scene)
     {
+        if (!scenes_.Contains(scene)) return;
         for (var i = scene.roots.Count - 1; i >= 0; i--) scene.roots[i].DestroyNow();
         scene.isLoaded = false;
         scenes_.Remove(scene);
         if (activeScene == scene) activeScene = scenes_.Count > 0 ? scenes_[0] : CreateScene("Untitled");
+        if (!disposing_) SceneLoader.RaiseUnloaded(scene);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames, moving a manual clock by <paramref name="delta"/> before each.</summary>
@@ -122,9 +125,17 @@ public sealed class EngineRuntime : IDisposable
         DestroyQueued();
     }
 
-    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    /// <summary>Whether the application is paused (its window minimised or in the background).</summary>
+    public bool isApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// Tells every live component that the application was paused or resumed. Only a change is
+    /// told: a resume without a pause, or a second pause, does nothing.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
+        if (paused == isApplicationPaused) return;
+        isApplicationPaused = paused;
         foreach (var scene in scenes_)
             foreach (var root in scene.roots)
                 PauseTree(root, paused);
@@ -232,6 +243,8 @@ public sealed class EngineRuntime : IDisposable
     public void Dispose()
     {
         if (disposed_) return;
+        // The game is over: unloading its scenes is no news to anyone.
+        disposing_ = true;
         for (var i = scenes_.Count - 1; i >= 0; i--) UnloadScene(scenes_[i]);
         disposed_ = true;
         SpriteAtlasRequests.ClearPending();

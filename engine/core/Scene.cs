@@ -11,7 +11,7 @@ public sealed class Scene
         this.runtime = runtime;
     }
 
-    public string name { get; }
+    public string name { get; internal set; }
 
     public EngineRuntime runtime { get; }
 

@@ -55,6 +55,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(0);
             var pace = System.Diagnostics.Stopwatch.StartNew();
             var closeSeen = false;
+            var focus = new ApplicationFocus();
             var clear = new Color(ColorF.ToByte(options.clearColor.r), ColorF.ToByte(options.clearColor.g), ColorF.ToByte(options.clearColor.b), (byte)255);
             while (!runtime.quitRequested)
             {
@@ -64,12 +65,13 @@ public static class WindowHost
                 if (closing && options.screenshotPath is null) break;
                 var fps = runtime.time.targetFrameRate > 0 ? runtime.time.targetFrameRate : 60;
                 var frameStart = pace.Elapsed.TotalSeconds;
+                focus.Update(runtime, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(clear);
                 runtime.RunFrame();
                 frames++;
                 var last = closing || (options.maxFrames > 0 && frames >= options.maxFrames);
-                if ((last || runtime.quitRequested) && options.screenshotPath is { } path && !SaveScreenshot(path))
+                if ((last || runtime.quitRequested) && options.screenshotPath is { } path && !ScreenCapture.SaveFrame(path))
                     exitCode = 1;
                 Raylib.EndDrawing();
                 if (last) break;
@@ -97,27 +99,5 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
-    }
-
-    // Read the frame back before the buffers swap, so the picture is the one just drawn.
-    private static unsafe bool SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (image.Data == null || !Raylib.ExportImage(image, full))
-            {
-                EngineLog.Error($"the screenshot could not be written to {full}");
-                return false;
-            }
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -4,7 +4,7 @@ namespace engine;
 /// Draws a runtime's scenes once per frame into a draw target: first every active camera's view of
 /// the 3D scene (when the target can draw 3D, see <see cref="IGraphics3D"/>), then the UI over it:
 /// every active canvas by sort order, each canvas's tree in hierarchy order (parents under their
-/// children). The window host gives it the window's target, the headless host a <see cref="DrawRecorder"/>.
+/// children), and last this frame's <see cref="ScreenLabel"/>s. The window host gives it the window's target, the headless host a <see cref="DrawRecorder"/>.
 /// </summary>
 public sealed class FrameRenderer : IFrameRenderer
 {
@@ -48,5 +48,6 @@ public sealed class FrameRenderer : IFrameRenderer
                 if (failed_.Add(e.graphic)) EngineLog.Exception(ex, $"drawing {e.graphic.GetType().Name} of '{e.graphic.sceneObject.name}' failed");
             }
         }
+        ScreenLabel.DrawQueued(target);
     }
 }

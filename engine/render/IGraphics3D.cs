@@ -6,6 +6,12 @@ namespace engine;
 /// </summary>
 public interface IGraphics3D
 {
+    /// <summary>Starts the 3D part of a frame, before the first camera; a target that draws at another resolution sets up here.</summary>
+    void BeginScene(int screenWidth, int screenHeight) { }
+
+    /// <summary>Ends the 3D part of a frame, after the last camera and before the UI.</summary>
+    void EndScene() { }
+
     /// <summary>Clears as the camera asks and sets up its view; the draws that follow belong to it.</summary>
     void BeginCamera(in CameraPass pass);
 

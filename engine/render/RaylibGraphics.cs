@@ -305,6 +305,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         if (disposed_) return;
         disposed_ = true;
         DisposeScene();
+        DisposeSceneTarget();
         foreach (var gpu in textures_.Values) Raylib.UnloadTexture(gpu.texture);
         textures_.Clear();
         foreach (var entry in fonts_.Values)

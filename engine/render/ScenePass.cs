@@ -45,6 +45,19 @@ internal sealed class ScenePass
         if (cameras_.Count == 0) return;
         var light = LightOf(light_);
         var aspect = (float)screenWidth / screenHeight;
+        target.BeginScene(screenWidth, screenHeight);
+        try
+        {
+            DrawCameras(target, light, aspect, screenWidth, screenHeight);
+        }
+        finally
+        {
+            target.EndScene();
+        }
+    }
+
+    private void DrawCameras(IGraphics3D target, in LightState light, float aspect, int screenWidth, int screenHeight)
+    {
         foreach (var camera in cameras_)
         {
             var t = camera.transform;

@@ -26,6 +26,8 @@ public class Main : Component
     private ProgressSliderView? slide_view_;
     private ConfigParser<AudioConfig>? audio_config_;
     public ABSettings settings = null!;
+    // The frame-rate display; only in developer mode.
+    private FpsDrawer? fps_drawer_;
     // The Lua main has been started; gates the Lua tick.
     private bool is_lua_inited_;
     // Bundles found and in use (the settings ask for them and the content has a manifest).
@@ -46,6 +48,8 @@ public class Main : Component
     public bool isExceptionOccur => is_exception_occur_;
 
     public bool isLuaInited => is_lua_inited_;
+
+    public FpsDrawer? fpsDrawer => fps_drawer_;
 
     /// <summary>The running start component, for the host services the scripts call.</summary>
     public static Main? current => current_.IsNull() ? null : current_;
@@ -88,6 +92,14 @@ public class Main : Component
         init_progress_ = new SimpleProgress();
         slide_view_.ShowProgress(init_progress_);
         SetProgress(0f);
+
+        // Developer mode: the frame-rate display, whose measuring starts with the game (stage 5).
+        if (DynamicConfig.instance is { isDebugMode: true })
+        {
+            fps_drawer_ = sceneObject.AddComponent<FpsDrawer>();
+            fps_drawer_.isAutoCreateRecorder = true;
+            fps_drawer_.isShow = true;
+        }
         StartRoutine(Begin());
     }
 
@@ -134,6 +146,7 @@ public class Main : Component
         if (config.isDeleteAll) PreferencesStore.instance.DeleteAll();
         // The saved record comes before the configuration bundle, whose completion reads the saved language.
         SaveStartup.LoadArchive();
+        StartSdks(config);
         SetProgress(0.1f);
         yield return null;
 
@@ -167,8 +180,28 @@ public class Main : Component
         LuaManager.SetConfig(settings);
         StartLua();
         is_scripts_reached_ = true;
+        // The frame rate is measured from the moment the game's own screens run.
+        if (DynamicConfig.instance is { isDebugMode: true }) fps_drawer_?.recorder?.Start();
         EngineLog.Log("=======start-up finished at frame " + GameTime.frameCount.ToString(CultureInfo.InvariantCulture));
         startupFinished?.Invoke();
+    }
+
+    /// <summary>
+    /// Analytics and the publisher's SDK. Their failure must not stop the game: it is logged and
+    /// start-up goes on. The ids are the build's settings.
+    /// </summary>
+    private static void StartSdks(DynamicConfig config)
+    {
+        try
+        {
+            AnalyseSDK.Init();
+            AnalyseSDK.EventForKey("SDK_INIT_COMPLETE");
+            GantrixMobileAndroid.InitializeSdk(GantrixMobileContent.FacebookAppid, "", config.GetUmengID());
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("AnalyseSDK.Init exception:" + e);
+        }
     }
 
     /// <summary>

@@ -1,0 +1,8 @@
+namespace engine;
+
+public enum EnumAppPlatform
+{
+    DESKTOP,
+    ANDROID,
+    IOS,
+}

@@ -1,0 +1,7 @@
+namespace gameplay;
+
+public enum EnumScreenOrientation
+{
+    PORTRAIT,
+    LANDSCAPE_LEFT,
+}

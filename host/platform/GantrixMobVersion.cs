@@ -1,0 +1,6 @@
+namespace gameplay;
+
+public static class GantrixMobVersion
+{
+    public const string Ad_Version = "1.5.0";
+}
