@@ -31,8 +31,12 @@ public static class SceneFiles
         return root;
     }
 
-    /// <summary>Builds a scene in the runtime; every object goes live (created, enabled) once the whole scene is read.</summary>
-    public static Scene LoadScene(EngineRuntime runtime, string json, string file)
+    /// <summary>
+    /// Builds a scene in the runtime; every object goes live (created, enabled) once the whole scene is read.
+    /// <paramref name="beforeObjectsJoin"/> runs when the file has been read and the new scene is the active
+    /// one, just before its objects go live (a single load unloads the other scenes there).
+    /// </summary>
+    public static Scene LoadScene(EngineRuntime runtime, string json, string file, Action<Scene>? beforeObjectsJoin = null)
     {
         using var doc = Parse(json, file);
         var name = doc.RootElement.TryGetProperty("name", out var n) ? n.GetString() ?? file : file;
@@ -48,6 +52,7 @@ public static class SceneFiles
         }
         var scene = runtime.CreateScene(name);
         runtime.activeScene = scene;
+        beforeObjectsJoin?.Invoke(scene);
         foreach (var r in roots) r.JoinScene(scene);
         return scene;
     }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace engine;
 
 /// <summary>
@@ -58,10 +60,12 @@ public static class SceneLoader
             try
             {
                 json = File.ReadAllText(file);
+                // A damaged file is found here, before a single load has unloaded anything for it.
+                using var _ = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
-                EngineLog.Exception(e, $"scene '{name}' could not be read");
+                EngineLog.Exception(e, $"scene '{name}' could not be loaded");
                 op.CompleteFromWorker(static () => null);
                 return;
             }
@@ -131,18 +135,18 @@ public static class SceneLoader
     private static Scene? Build(EngineRuntime runtime, string name, string json, EnumSceneLoadMode mode)
     {
         var previous = runtime.activeScene;
-        if (mode == EnumSceneLoadMode.SINGLE)
-        {
-            for (var i = runtime.scenes.Count - 1; i >= 0; i--)
-            {
-                var s = runtime.scenes[i];
-                if (s.name != KeptSceneName) runtime.UnloadScene(s);
-            }
-        }
         Scene scene;
         try
         {
-            scene = SceneFiles.LoadScene(runtime, json, name);
+            // The other scenes go once the new one is read and active, before its objects go live.
+            scene = SceneFiles.LoadScene(runtime, json, name, mode != EnumSceneLoadMode.SINGLE ? null : created =>
+            {
+                for (var i = runtime.scenes.Count - 1; i >= 0; i--)
+                {
+                    var s = runtime.scenes[i];
+                    if (s != created && s.name != KeptSceneName) runtime.UnloadScene(s);
+                }
+            });
         }
         catch (Exception e)
         {
