@@ -97,7 +97,10 @@ public class PlatformStartupTests : PlatformGameTest
         function Main:Start()
           CS.gameplay.Archive.Instance:SetIsDebugAD(DEBUG_AD)
           AdSDK.Init()
-          AdSDK.videoAd:Show(function(ok) print('closed early ' .. tostring(ok)) end, function() print('nothing loaded yet') end)
+          if not AdSDK.videoAd:IsLoaded() then print('nothing loaded yet') end
+          if not DEBUG_AD then
+            AdSDK.videoAd:Show(function(ok) print('closed early ' .. tostring(ok)) end, function() print('show failed') end)
+          end
         end
         function Main:Update() end
         function Main:OnEvent(ev)
@@ -116,7 +119,7 @@ public class PlatformStartupTests : PlatformGameTest
         Assert.Contains("[Info]:nothing loaded yet", log_.messages);
         Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:event VIDEO_AD_LOADED"), 60 * 21), "no load in 21 s");
         var viewer = SceneObject.FindInScenes(AdSDK.TestNetworkObjectName)!.GetComponent<TestADViewer>()!;
-        Assert.True(viewer.isShowing, string.Join("\n", log_.messages.TakeLast(8)));
+        Assert.True(viewer.isShowing);
         Assert.Equal(0f, GameTime.timeScale);
 
         // The showing counts down 2 s of real time while the game's time stands still.
@@ -143,7 +146,7 @@ public class PlatformStartupTests : PlatformGameTest
         var main = Start(AdScript.Replace("DEBUG_AD", "false"));
         RunUntilLua(main);
         host_.Step(60 * 25);
-        Assert.Contains("[Info]:nothing loaded yet", log_.messages);
+        Assert.Contains("[Info]:show failed", log_.messages);
         Assert.DoesNotContain(log_.messages, m => m.Contains("VIDEO_AD_LOADED"));
         Assert.Null(SceneObject.FindInScenes(AdSDK.TestNetworkObjectName));
         Assert.Equal(1f, GameTime.timeScale);
