@@ -33,9 +33,7 @@ public class FpsCounter : Component
     protected override void OnCreate()
     {
         if (instance_.IsNull()) instance_ = this;
-        d.textColor = ColorF.red;
-        d.fontSize = 30;
-        d.bold = true;
+        FpsLabelStyle.Apply(d);
     }
 
     protected override void OnUpdate()

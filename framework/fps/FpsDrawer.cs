@@ -45,9 +45,7 @@ public class FpsDrawer : Component
     protected override void OnCreate()
     {
         if (instance_.IsNull()) instance_ = this;
-        d.textColor = ColorF.red;
-        d.fontSize = 30;
-        d.bold = true;
+        FpsLabelStyle.Apply(d);
     }
 
     /// <summary>
