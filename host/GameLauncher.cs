@@ -65,6 +65,7 @@ public static class GameLauncher
     {
         LoadStartScene(runtime);
         if (options.debug && DynamicConfig.instance is { } config) config.isDebugMode = true;
+        if (ABSettings.luaDirOverride is { } scripts) ScriptWatcher.Attach(scripts);
         if (options.contentServer is null) return;
         var updator = SceneObject.FindInScenes(ContentUpdaterPath)?.GetComponent<AssetBundleUpdator>()
             ?? throw new InvalidOperationException($"the start scene has no \"{ContentUpdaterPath}\"");

@@ -12,7 +12,8 @@ public sealed class HostOptions
           --frames N          exit after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
           --data-root DIR     user folder: preferences, logs and the writable content root
-          --lua-dir DIR       run the Lua scripts from loose files in DIR instead of the Lua bundle
+          --lua-dir DIR       run the Lua scripts from loose files in DIR instead of the Lua bundle;
+                              a changed script restarts the Lua main
           --language CODE     act as if the device language were CODE: a culture name (zh-CN, ru),
                               a language code number or name; a language saved in the game wins
           --content-server URL  check URL (http or https) for newer content at start

@@ -55,6 +55,7 @@ public static class LuaExposedTypes
         "ostrum.ObjectFly2UI",
         "gameplay.AdSDK",
         "gameplay.DynamicConfig",
+        "gameplay.DeveloperRun",
         "gameplay.GameContent",
         "gameplay.Popup",
         "gameplay.SceneData",

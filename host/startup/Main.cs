@@ -275,6 +275,9 @@ public class Main : Component
         }
     }
 
+    /// <summary>Whether start-up has reached the scripts and no content restart is on its way.</summary>
+    public bool canRestartScripts => is_scripts_reached_ && !isRestarting;
+
     /// <summary>
     /// The Lua main released with its Release and started again from the scripts as they are now;
     /// the window, the scene and the loaded content stay. False while start-up or a content restart
@@ -282,7 +285,7 @@ public class Main : Component
     /// </summary>
     public bool RestartScripts()
     {
-        if (isRestarting || !is_scripts_reached_) return false;
+        if (!canRestartScripts) return false;
         is_lua_inited_ = false;
         try
         {

@@ -10,8 +10,9 @@ local Quaternion = CS.System.Numerics.Quaternion
 local Scene = {}
 
 local BUNDLE = 'scene/title'
--- The full loading bar stays up this long (real seconds) so the start does not flicker past.
-local LOADING_HOLD = 2
+-- The full loading bar stays up this long (real seconds) so the start does not flicker past; with
+-- live scripts (--lua-dir) each edit shows at once.
+local LOADING_HOLD = CS.gameplay.DeveloperRun.isLiveScripts and 0 or 2
 local LOADING_VIEWS = { 'Canvas/LoadingUI', 'Canvas/Background' }
 
 -- Which models stand where comes from the configuration table "TitleModels".
@@ -63,17 +64,22 @@ function Scene.Load(onShown)
     scene.title = o
     o:SetActive(false)
   end)
-  scene.hold = Timer.Register(LOADING_HOLD, function()
+  if LOADING_HOLD > 0 then
+    scene.hold = Timer.Register(LOADING_HOLD, function()
+      scene.held = true
+      TryShow(scene)
+    end, nil, false, true)
+  else
     scene.held = true
     TryShow(scene)
-  end, nil, false, true)
+  end
   return scene
 end
 
 -- Undoes Load: the hold stops, every object of the screen goes and the host's loading view shows again.
 function Scene.Unload(scene)
   scene.unloaded = true
-  Timer.Cancel(scene.hold)
+  if scene.hold ~= nil then Timer.Cancel(scene.hold) end
   for _, obj in ipairs(scene.objects) do SceneObject.Destroy(obj) end
   scene.objects = {}
   scene.models = {}
