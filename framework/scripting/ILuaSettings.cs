@@ -18,4 +18,10 @@ public interface ILuaSettings
 
     string LuaEncryptKey { get; }
     string LuaEncryptIV { get; }
+
+    /// <summary>Instructions a call may run unless the settings say otherwise: well past any frame's work, about a second of Lua.</summary>
+    const int DefaultLuaInstructionBudget = 100_000_000;
+
+    /// <summary>How many Lua instructions one call from the host may run before it fails (zero or less: no limit).</summary>
+    int LuaInstructionBudget => DefaultLuaInstructionBudget;
 }

@@ -20,6 +20,8 @@ internal static class LuaDelegates
     private static readonly HashSet<Type> registered_ = new();
     // The binding's delegate table is process-wide; any live environment can register into it.
     private static NLua.Lua? lua_;
+    // The environment whose instruction budget a handler's call spends.
+    private static LuaEnv? env_;
 
     private static readonly Type[] actions_ =
     [
@@ -33,12 +35,13 @@ internal static class LuaDelegates
     ];
 
     /// <summary>Registers the delegate types taken by the public members of <paramref name="types"/>.</summary>
-    public static void RegisterFor(NLua.Lua lua, IEnumerable<Type> types)
+    public static void RegisterFor(LuaEnv env, IEnumerable<Type> types)
     {
         lock (lock_)
         {
-            lua_ = lua;
-            foreach (var t in types) Scan(lua, t);
+            env_ = env;
+            lua_ = env.lua;
+            foreach (var t in types) Scan(lua_, t);
         }
     }
 
@@ -127,8 +130,17 @@ internal static class LuaDelegates
     private static object? Call(LuaFunction? function, params object?[] args)
     {
         if (function is null) return null;
-        var results = function.Call(args);
-        return results is { Length: > 0 } ? results[0] : null;
+        var env = env_;
+        env?.EnterCall();
+        try
+        {
+            var results = function.Call(args);
+            return results is { Length: > 0 } ? results[0] : null;
+        }
+        finally
+        {
+            env?.ExitCall();
+        }
     }
 
     /// <summary>Lua numbers arrive as doubles or longs; a numeric result is converted to the declared type.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using KeraLua;
 using NLua;
@@ -13,47 +12,139 @@ namespace ostrum;
 /// outside. Content scripts get the pure libraries, a module loader that only asks the host, print
 /// into <see cref="LogSystem"/>, and the classes of <see cref="LuaExposedTypes"/> under CS; they
 /// get no files, processes, environment, native libraries, binary chunks, assembly loading or
-/// reflection. Calls from the host go through <see cref="CallMethod"/> and friends, which add the
-/// traceback to an error and raise it as a <see cref="LuaScriptException"/>.
+/// reflection. Every metamethod of a .NET value or class is a gate of <see cref="LuaGates"/>, so
+/// each member a script reaches passes <see cref="LuaAllowList"/> and each failure is a Lua error;
+/// each call from the host runs on a <see cref="LuaBudget"/> of instructions. Calls from the host
+/// go through <see cref="CallMethod"/> and friends, which add the traceback to an error and raise
+/// it as a <see cref="LuaScriptException"/>.
 /// </summary>
 internal sealed class LuaEnv : IDisposable
 {
     /// <summary>Finds a module's chunk: its bytes and the path that names it, or null bytes when there is none.</summary>
     public delegate byte[]? ModuleFinder(ref string filepath);
 
+    /// <summary>The chunk name of the sandbox's own Lua code.</summary>
+    public const string BootstrapChunk = "bootstrap";
+
     // The sandbox: what the bootstrap receives is kept in upvalues, never in a global a script could reach.
     private const string Bootstrap = """
-        local raw_getmetatable, get_member, check_member, host_print, find_module, traceback, host_typeof = ...
-        local type, error, tostring, raw_load = type, error, tostring, load
+        local host = ...
+        local raw_getmetatable, setmetatable, rawget, rawset = getmetatable, setmetatable, rawget, rawset
+        local type, error, tostring, next, find, raw_load = type, error, tostring, next, string.find, load
+        local registry, traceback, getinfo = debug.getregistry(), debug.traceback, debug.getinfo
+        local gate_index, gate_newindex, gate_call, gate_op, gate_text = host.index, host.newindex, host.call, host.op, host.text
+        local gate_class_index, gate_class_newindex, gate_construct = host.class_index, host.class_newindex, host.construct
+        local tag, collect = host.tag, host.collect
 
-        -- Member lookup of .NET objects: a cached member is returned at once; a new lookup is
-        -- checked first, so members of reflection, file or process objects are never found.
+        -- Every metamethod of a .NET value or class asks a gate on the host. A gate answers nil and
+        -- its results, or an error text alone, which is raised at the nearest line of a script (a
+        -- script's tail call leaves no line of its own).
+        local function raise(err)
+          local level = 2
+          while true do
+            local info = getinfo(level, "Sl")
+            if info == nil then error(err, 0) end
+            if info.currentline > 0 and info.source ~= "=bootstrap" then
+              error(info.short_src .. ":" .. info.currentline .. ": " .. err, 0)
+            end
+            level = level + 1
+          end
+        end
+
+        local function pass(err, ...)
+          if err ~= nil then raise(err) end
+          return ...
+        end
+
+        -- Member lookup of .NET objects: a method found once is kept in its type's cache.
         local missing = {}
-        local function index(obj, name)
-          local meta = raw_getmetatable(obj)
-          local cached = meta.cache[name]
+        local function index(obj, key)
+          local cache = raw_getmetatable(obj).cache
+          local cached = cache[key]
           if cached ~= nil then
             if cached == missing then return nil end
             return cached
           end
-          local denied, replacement = check_member(obj, name)
-          if denied then error(denied, 2) end
-          if replacement ~= nil then
-            meta.cache[name] = replacement
-            return replacement
-          end
-          local value, cacheable = get_member(obj, name)
+          local err, value, cacheable = gate_index(obj, key)
+          if err ~= nil then raise(err) end
           if cacheable then
-            if value == nil then meta.cache[name] = missing else meta.cache[name] = value end
+            if value == nil then cache[key] = missing else cache[key] = value end
           end
           return value
         end
+
+        local function newindex(obj, key, value)
+          local err = gate_newindex(obj, key, value)
+          if err ~= nil then raise(err) end
+        end
+
+        local function class_index(class, key)
+          local err, value = gate_class_index(class, key)
+          if err ~= nil then raise(err) end
+          return value
+        end
+
+        local function class_newindex(class, key, value)
+          local err = gate_class_newindex(class, key, value)
+          if err ~= nil then raise(err) end
+        end
+
+        local function construct(class, ...) return pass(gate_construct(class, ...)) end
+
+        local function call(callee, ...) return pass(gate_call(callee, ...)) end
+
+        local function text(obj)
+          local err, shown = gate_text(obj)
+          if err ~= nil then raise(err) end
+          return shown
+        end
+
+        local function operator(name)
+          return function(a, b) return pass(gate_op(name, a, b)) end
+        end
+
+        local object_meta = {
+          __index = index, __newindex = newindex, __call = call, __tostring = text, __gc = collect,
+          __add = operator("op_Addition"), __sub = operator("op_Subtraction"), __mul = operator("op_Multiply"),
+          __div = operator("op_Division"), __mod = operator("op_Modulus"), __unm = operator("op_UnaryNegation"),
+          __eq = operator("op_Equality"), __lt = operator("op_LessThan"), __le = operator("op_LessThanOrEqual"),
+        }
+
+        local function dress(meta)
+          for k, v in next, object_meta do rawset(meta, k, v) end
+          rawset(meta, tag, 1)
+          if rawget(meta, "cache") == nil then rawset(meta, "cache", {}) end
+          return meta
+        end
+
+        -- The binding looks up the metatable of a type by its assembly-qualified name before it
+        -- makes one; answering that lookup gives every type the gated metamethods above.
+        for key, meta in next, registry do
+          if type(key) == "string" and type(meta) == "table" and rawget(meta, tag) ~= nil and find(key, ",", 1, true) then dress(meta) end
+        end
+        setmetatable(registry, { __index = function(reg, key)
+          if type(key) ~= "string" or not find(key, ",", 1, true) then return nil end
+          local meta = dress({ __name = key })
+          rawset(reg, key, meta)
+          return meta
+        end })
+        rawset(registry, "luaNet_indexfunction", index)
+        local class_meta = rawget(registry, "luaNet_class")
+        rawset(class_meta, "__index", class_index)
+        rawset(class_meta, "__newindex", class_newindex)
+        rawset(class_meta, "__call", construct)
+        rawset(class_meta, "__tostring", text)
+        rawset(rawget(registry, "luaNet_function"), "__call", call)
+        local function refuse() raise("not allowed") end
+        rawset(rawget(registry, "luaNet_searchbase"), "__index", refuse)
+        rawset(rawget(registry, "luaNet_searchbase"), "__newindex", refuse)
 
         local function on_error(e)
           if type(e) ~= "string" then e = tostring(e) end
           return traceback(e, 2)
         end
 
+        local find_module = host.find_module
         local function searcher(name)
           local found, extra = find_module(name)
           if found == false then error(extra, 0) end
@@ -74,9 +165,9 @@ internal sealed class LuaEnv : IDisposable
           if type(v) == "userdata" then return nil end
           return raw_getmetatable(v)
         end
-        print = host_print
+        print = host.print
         -- typeof(CS.engine.MeshRenderer) is the type value that methods such as AddComponent take.
-        typeof = host_typeof
+        typeof = host.typeof
 
         package.loaded.io = nil
         package.loaded.debug = nil
@@ -88,73 +179,57 @@ internal sealed class LuaEnv : IDisposable
         package.cpath = ""
         package.searchers = { package.searchers[1], searcher }
         CS = {}
-        return index, on_error
+        return on_error
         """;
-
-    private static readonly string[] Blocked_namespaces_ =
-    [
-        "System.Reflection", "System.IO", "System.Diagnostics", "System.Runtime", "System.Threading",
-        "System.Net", "System.Security", "System.Linq.Expressions", "Microsoft.Win32", "KeraLua",
-    ];
-
-    private static readonly HashSet<Type> blocked_types_ =
-    [
-        typeof(Type), typeof(Assembly), typeof(AppDomain), typeof(Activator), typeof(Environment),
-        typeof(Delegate), typeof(GC), typeof(System.Runtime.InteropServices.Marshal),
-    ];
 
     private readonly NLua.Lua lua_;
     private readonly LuaState state_;
     private readonly ModuleFinder finder_;
-    private readonly Func<LuaState, int, object?> raw_object_;
-    private readonly Action<LuaState, Type> push_type_;
-    private readonly Action<LuaState, LuaNative> push_function_;
-    private readonly Func<object?, Type, MethodBase, LuaNative> wrap_method_;
-    // Method wrappers handed to Lua stay referenced for the life of the state.
-    private readonly List<LuaNative> kept_wrappers_ = new();
-    private readonly Dictionary<Type, bool> blocked_cache_ = new();
+    private readonly LuaGates gates_;
+    private readonly LuaBudget budget_;
     // The native callbacks stay referenced for the life of the state.
-    private readonly LuaNative check_member_;
     private readonly LuaNative print_;
     private readonly LuaNative find_module_;
     private readonly LuaNative typeof_;
     private readonly int on_error_ref_;
     private readonly StringBuilder print_text_ = new();
 
-    public LuaEnv(ModuleFinder finder)
+    /// <summary>
+    /// A new environment whose modules come from <paramref name="finder"/>; each call from the host
+    /// may run <paramref name="instructionBudget"/> Lua instructions (none when zero or less).
+    /// </summary>
+    public LuaEnv(ModuleFinder finder, int instructionBudget = ILuaSettings.DefaultLuaInstructionBudget)
     {
         finder_ = finder;
         lua_ = new NLua.Lua();
         state_ = lua_.State;
-        var translator = TranslatorOf(lua_);
-        raw_object_ = Internal<Func<LuaState, int, object?>>(translator, "GetRawNetObject");
-        push_type_ = Internal<Action<LuaState, Type>>(translator, "PushType");
-        push_function_ = Internal<Action<LuaState, LuaNative>>(translator, "PushFunction");
-        wrap_method_ = MethodWrapperFactory(translator);
-        check_member_ = CheckMember;
+        gates_ = new LuaGates(lua_);
         print_ = Print;
         find_module_ = FindModule;
         typeof_ = TypeOf;
 
-        if (state_.LoadString(Bootstrap, "=bootstrap") != LuaStatus.OK)
+        if (state_.LoadString(Bootstrap, "=" + BootstrapChunk) != LuaStatus.OK)
             throw new InvalidOperationException("the Lua bootstrap does not compile: " + state_.ToString(-1));
-        state_.GetGlobal("getmetatable");
-        state_.PushCFunction(MetaFunctions.IndexFunction);
-        state_.PushCFunction(check_member_);
-        state_.PushCFunction(print_);
-        state_.PushCFunction(find_module_);
-        state_.GetGlobal("debug");
-        state_.GetField(-1, "traceback");
-        state_.Remove(-2);
-        state_.PushCFunction(typeof_);
-        if (state_.PCall(7, 2, 0) != LuaStatus.OK)
+        state_.NewTable();
+        SetHostFunction("index", gates_.index);
+        SetHostFunction("newindex", gates_.newIndex);
+        SetHostFunction("class_index", gates_.classIndex);
+        SetHostFunction("class_newindex", gates_.classNewIndex);
+        SetHostFunction("construct", gates_.construct);
+        SetHostFunction("call", gates_.call);
+        SetHostFunction("op", gates_.op);
+        SetHostFunction("text", gates_.text);
+        SetHostFunction("collect", MetaFunctions.GcFunction);
+        SetHostFunction("print", print_);
+        SetHostFunction("find_module", find_module_);
+        SetHostFunction("typeof", typeof_);
+        state_.PushLightUserData(gates_.tag);
+        state_.SetField(-2, "tag");
+        if (state_.PCall(1, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException("the Lua bootstrap failed: " + state_.ToString(-1));
         on_error_ref_ = state_.Ref(LuaRegistry.Index);
-        // Every .NET type's member lookup goes through the checked index from now on.
-        state_.PushString("luaNet_indexfunction");
-        state_.Rotate(-2, 1);
-        state_.RawSet(LuaRegistry.Index);
         ExposeTypes();
+        budget_ = new LuaBudget(state_, instructionBudget);
     }
 
     public NLua.Lua lua => lua_;
@@ -239,11 +314,31 @@ internal sealed class LuaEnv : IDisposable
     public void Maintain()
     {
         if (isDisposed) return;
-        state_.GarbageCollector(LuaGC.Step, 0);
+        // Finalizers of script tables run in this step, on the budget like any call.
+        budget_.Enter();
+        try
+        {
+            state_.GarbageCollector(LuaGC.Step, 0);
+        }
+        finally
+        {
+            budget_.Exit();
+        }
         maintenanceCount++;
     }
 
     public bool isDisposed { get; private set; }
+
+    /// <summary>A call into Lua that does not pass through this class begins (a handler of a delegate); pair with <see cref="ExitCall"/>.</summary>
+    public void EnterCall()
+    {
+        if (!isDisposed) budget_.Enter();
+    }
+
+    public void ExitCall()
+    {
+        if (!isDisposed) budget_.Exit();
+    }
 
     public void Dispose()
     {
@@ -273,10 +368,26 @@ internal sealed class LuaEnv : IDisposable
     /// <summary>Calls the function above the handler at top + 1; on an error clears the stack and throws.</summary>
     private void ProtectedCall(int top, int nargs, int nresults, string where)
     {
-        if (state_.PCall(nargs, nresults, top + 1) == LuaStatus.OK) return;
+        LuaStatus status;
+        budget_.Enter();
+        try
+        {
+            status = state_.PCall(nargs, nresults, top + 1);
+        }
+        finally
+        {
+            budget_.Exit();
+        }
+        if (status == LuaStatus.OK) return;
         var msg = state_.ToString(-1, false) ?? "unknown Lua error";
         state_.SetTop(top);
         throw new LuaScriptException(msg, where);
+    }
+
+    private void SetHostFunction(string name, LuaNative function)
+    {
+        state_.PushCFunction(function);
+        state_.SetField(-2, name);
     }
 
     private void ExposeTypes()
@@ -288,7 +399,7 @@ internal sealed class LuaEnv : IDisposable
             if (type is not null) types.Add(type);
         }
         // Before any script runs: a Lua function given for a delegate must never reach the binding's own generator.
-        LuaDelegates.RegisterFor(lua_, types);
+        LuaDelegates.RegisterFor(this, types);
         foreach (var type in types)
         {
             var path = LuaPathOf(type);
@@ -304,7 +415,7 @@ internal sealed class LuaEnv : IDisposable
                 }
                 state_.Remove(-2);
             }
-            push_type_(state_, type);
+            gates_.PushType(state_, type);
             state_.SetField(-2, path[^1]);
             state_.Pop(1);
         }
@@ -336,85 +447,19 @@ internal sealed class LuaEnv : IDisposable
         return null;
     }
 
-    /// <summary>Whether scripts may not look into objects of this type at all.</summary>
-    internal bool IsBlocked(Type type)
-    {
-        if (blocked_cache_.TryGetValue(type, out var blocked)) return blocked;
-        blocked = false;
-        for (var t = type; t is not null && !blocked; t = t.BaseType)
-            blocked = blocked_types_.Contains(t);
-        var ns = type.Namespace ?? "";
-        foreach (var b in Blocked_namespaces_)
-            if (ns == b || ns.StartsWith(b + ".", StringComparison.Ordinal)) blocked = true;
-        blocked_cache_[type] = blocked;
-        return blocked;
-    }
-
-    // check_member(obj, name): nil when the lookup may go on, else the refusal text; or nil and the
-    // member to use instead.
-    private int CheckMember(IntPtr l)
-    {
-        var s = LuaState.FromIntPtr(l);
-        var obj = raw_object_(s, 1);
-        if (obj is not null)
-        {
-            var type = obj.GetType();
-            if (IsBlocked(type))
-            {
-                s.PushString("access to members of " + type.FullName + " is not allowed");
-                return 1;
-            }
-        }
-        if (s.Type(2) == LuaType.String && s.ToString(2, false) == nameof(GetType))
-        {
-            s.PushString("access to GetType is not allowed");
-            return 1;
-        }
-        if (obj is not null && s.Type(2) == LuaType.String)
-        {
-            var name = s.ToString(2, false);
-            var guard = LuaMethodGuard.For(obj.GetType(), name);
-            if (guard.refusal is not null)
-            {
-                s.PushString(guard.refusal);
-                return 1;
-            }
-            if (guard.method is not null)
-            {
-                s.PushNil();
-                var wrapper = wrap_method_(null, obj.GetType(), guard.method);
-                kept_wrappers_.Add(wrapper);
-                push_function_(s, wrapper);
-                return 2;
-            }
-        }
-        s.PushNil();
-        return 1;
-    }
-
-    /// <summary>The binding's call wrapper of one given method (its target taken from the first argument when null).</summary>
-    private static Func<object?, Type, MethodBase, LuaNative> MethodWrapperFactory(ObjectTranslator translator)
-    {
-        var wrapperType = typeof(NLua.Lua).Assembly.GetType("NLua.Method.LuaMethodWrapper")
-            ?? throw new MissingMemberException("NLua.Method.LuaMethodWrapper");
-        var ctor = wrapperType.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-            [typeof(ObjectTranslator), typeof(object), typeof(ProxyType), typeof(MethodBase)], null)
-            ?? throw new MissingMethodException(wrapperType.Name, ".ctor");
-        var invoke = wrapperType.GetField("InvokeFunction", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new MissingFieldException(wrapperType.Name, "InvokeFunction");
-        return (target, type, method) =>
-        {
-            var wrapper = ctor.Invoke([translator, target, new ProxyType(type), method]);
-            return (LuaNative)invoke.GetValue(wrapper)!;
-        };
-    }
-
     // typeof(class): the class's type as an opaque value, or nil for anything else.
     private int TypeOf(IntPtr l)
     {
         var s = LuaState.FromIntPtr(l);
-        if (raw_object_(s, 1) is ProxyType proxy) lua_.Push(proxy.UnderlyingSystemType);
-        else s.PushNil();
+        try
+        {
+            if (gates_.RawObject(s, 1) is ProxyType proxy) lua_.Push(proxy.UnderlyingSystemType);
+            else s.PushNil();
+        }
+        catch (Exception)
+        {
+            s.PushNil();
+        }
         return 1;
     }
 
@@ -429,7 +474,14 @@ internal sealed class LuaEnv : IDisposable
             print_text_.Append(s.ToString(i, true));
             s.SetTop(n);
         }
-        LogSystem.Info(print_text_.ToString());
+        try
+        {
+            LogSystem.Info(print_text_.ToString());
+        }
+        catch (Exception)
+        {
+            // A log that cannot take the line loses it; the script goes on.
+        }
         return 0;
     }
 
@@ -467,19 +519,5 @@ internal sealed class LuaEnv : IDisposable
         }
         s.PushString(path);
         return 2;
-    }
-
-    private static ObjectTranslator TranslatorOf(NLua.Lua lua)
-    {
-        foreach (var f in typeof(NLua.Lua).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
-            if (f.FieldType == typeof(ObjectTranslator)) return (ObjectTranslator)f.GetValue(lua)!;
-        throw new MissingFieldException(nameof(NLua.Lua), nameof(ObjectTranslator));
-    }
-
-    private static T Internal<T>(ObjectTranslator translator, string method) where T : Delegate
-    {
-        var m = typeof(ObjectTranslator).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new MissingMethodException(nameof(ObjectTranslator), method);
-        return m.CreateDelegate<T>(translator);
     }
 }

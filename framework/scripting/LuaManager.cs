@@ -52,11 +52,11 @@ public class LuaManager
     /// </summary>
     public event Action<Exception>? startFailed;
 
-    /// <summary>Creates the environment once; later calls do nothing.</summary>
+    /// <summary>Creates the environment once, with the instruction budget of the settings in use; later calls do nothing.</summary>
     public void Init()
     {
         if (is_inited_) return;
-        lua_ = new LuaEnv(LuaFileLoader);
+        lua_ = new LuaEnv(LuaFileLoader, settings_?.LuaInstructionBudget ?? ILuaSettings.DefaultLuaInstructionBudget);
         is_inited_ = true;
     }
 

@@ -14,25 +14,27 @@ internal static class LuaMethodGuard
     /// <summary>What a member lookup does: go on as usual (both null), use one method, or refuse with a text.</summary>
     public readonly record struct Guard(MethodInfo? method, string? refusal);
 
-    private static readonly Dictionary<(Type, string), Guard> cache_ = new();
+    private static readonly Dictionary<(Type, string, bool), Guard> cache_ = new();
     private static readonly object lock_ = new();
 
-    public static Guard For(Type type, string name)
+    /// <summary>The guard of the instance (or, with <paramref name="isStatic"/>, the static) methods named <paramref name="name"/>.</summary>
+    public static Guard For(Type type, string name, bool isStatic = false)
     {
         lock (lock_)
         {
-            if (cache_.TryGetValue((type, name), out var known)) return known;
-            var guard = Find(type, name);
-            cache_[(type, name)] = guard;
+            if (cache_.TryGetValue((type, name, isStatic), out var known)) return known;
+            var guard = Find(type, name, isStatic);
+            cache_[(type, name, isStatic)] = guard;
             return guard;
         }
     }
 
-    private static Guard Find(Type type, string name)
+    private static Guard Find(Type type, string name, bool isStatic)
     {
         var guarded = false;
         var plain = new List<MethodInfo>();
-        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        var flags = BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance);
+        foreach (var m in type.GetMethods(flags))
         {
             if (m.Name != name) continue;
             if (m.IsGenericMethodDefinition && TakesOpenDelegate(m)) guarded = true;

@@ -18,4 +18,5 @@ public partial class ABSettings : ILuaSettings
     bool ILuaSettings.IS_ENCODE_LUA => IS_ENCODE_LUA;
     string ILuaSettings.LuaEncryptKey => LuaEncryptKey;
     string ILuaSettings.LuaEncryptIV => LuaEncryptIV;
+    int ILuaSettings.LuaInstructionBudget => LuaInstructionBudget;
 }

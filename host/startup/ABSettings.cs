@@ -1,4 +1,5 @@
 using engine;
+using ostrum;
 
 namespace gameplay;
 
@@ -26,6 +27,7 @@ public partial class ABSettings : SettingsAsset
     public string ContentPublicKey = "";
     /// <summary>The most bytes one bundle asset may unpack to; a larger one is refused unread.</summary>
     public long MaxBundleAssetBytes = ContentBundle.DefaultMaxAssetBytes;
+    public int LuaInstructionBudget = ILuaSettings.DefaultLuaInstructionBudget;
 
     public string FullABPath => GetFullPath(ABFolder);
     public string FullLuaPath => GetFullPath(LuaFolder);

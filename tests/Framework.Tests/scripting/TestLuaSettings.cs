@@ -13,4 +13,5 @@ public sealed class TestLuaSettings : ILuaSettings
     public bool IS_ENCODE_LUA { get; set; } = true;
     public string LuaEncryptKey { get; set; } = "";
     public string LuaEncryptIV { get; set; } = "";
+    public int LuaInstructionBudget { get; set; } = ILuaSettings.DefaultLuaInstructionBudget;
 }

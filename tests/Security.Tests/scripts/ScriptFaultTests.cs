@@ -1,0 +1,47 @@
+using Xunit;
+
+namespace tests;
+
+/// <summary>
+/// Whatever a script does to a .NET value that fails (sizes, indexes, arithmetic, conversions) is a
+/// Lua error that pcall catches, never a .NET exception through native frames that ends the process.
+/// </summary>
+public class ScriptFaultTests : HostileScriptTest
+{
+    private const string Span = "local span = CS.System.DateTime.MaxValue - CS.System.DateTime.MinValue ";
+
+    [Theory]
+    [InlineData("return CS.System.Object[-1]", "whole number of elements from 0 to")]
+    [InlineData("return CS.System.Object[1e12]", "whole number of elements from 0 to")]
+    [InlineData("return CS.System.Numerics.Vector3[2^31 - 1]", "whole number of elements from 0 to")]
+    [InlineData("return CS.System.Object[2.5]", "whole number of elements from 0 to")]
+    [InlineData("return CS.System.Object[3][3]", "index 3 is outside the array of length 3")]
+    [InlineData("return CS.System.Object[3][-1]", "outside the array")]
+    [InlineData("CS.System.Object[3][7] = 1", "outside the array")]
+    [InlineData("return CS.System.Object[3]:GetValue(7)", "outside the bounds of the array")]
+    [InlineData("CS.System.Numerics.Vector3[1][0] = 'north'", "cannot be stored in an array of Vector3")]
+    [InlineData("return CS.System.Collections.Generic.List_Int32()[5]", "out of range")]
+    [InlineData("CS.System.Collections.Generic.List_Int32()[5] = 1", "out of range")]
+    [InlineData("return CS.System.Collections.Generic.List_Int32(-1)", "capacity")]
+    [InlineData("return CS.System.Collections.Generic.List_String():Add(CS.engine.SceneObject('x'))", "Invalid arguments")]
+    [InlineData(Span + "return CS.System.DateTime.MinValue - span", "un-representable DateTime")]
+    [InlineData("return CS.System.DateTime.MaxValue:AddDays(1)", "un-representable DateTime")]
+    [InlineData("return CS.System.DateTime(1e300, 1, 1)", "un-representable DateTime")]
+    [InlineData(Span + "return -span.MinValue", "Negating the minimum value")]
+    [InlineData(Span + "return span.MaxValue + span.MaxValue", "TimeSpan overflowed")]
+    [InlineData("return CS.System.Numerics.Vector3(1, 2, 3) + 'a'", "op_Addition")]
+    [InlineData("return CS.System.DateTime.MaxValue < 5", "op_LessThan")]
+    [InlineData("return CS.engine.SceneObject('x')()", "attempt to call a SceneObject value")]
+    public void FailingExpressionIsALuaErrorThatPcallCatches(string expression, string error)
+    {
+        lua.DoString($$"""
+            local ok, err = pcall(function() {{expression}} end)
+            print(ok, type(err))
+            print(err)
+            """);
+        var lines = log_.messages.ToArray();
+        Assert.Equal("[Info]:false\tstring", lines[0]);
+        Assert.StartsWith("[Info]:[string \"chunk\"]:1: ", lines[1]);
+        Assert.Contains(error, lines[1]);
+    }
+}
