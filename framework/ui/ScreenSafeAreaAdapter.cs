@@ -33,6 +33,15 @@ public sealed class ScreenSafeAreaAdapter : Component
         }
     }
 
+    // A tracker made after this adapter (later in the same template) is picked up before the first frame.
+    protected override void OnStart()
+    {
+        if (subscribed_ is not null || ScreenSafeArea.instance is not { } global) return;
+        subscribed_ = global;
+        global.onSafeAreaChange += OnSafeAreaChange;
+        Adapt(global.safeArea);
+    }
+
     protected override void OnDestroy()
     {
         if (subscribed_ is not null) subscribed_.onSafeAreaChange -= OnSafeAreaChange;

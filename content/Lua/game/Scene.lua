@@ -7,6 +7,8 @@ local Timer = CS.ostrum.Timer
 local Vector3 = CS.System.Numerics.Vector3
 local Quaternion = CS.System.Numerics.Quaternion
 
+local TitleUI = require 'game.TitleUI'
+
 local Scene = {}
 
 local BUNDLE = 'scene/title'
@@ -25,7 +27,10 @@ local function TryShow(scene)
     local view = SceneObject.FindInScenes(path)
     if view ~= nil then view:SetActive(false) end
   end
-  if scene.title ~= nil then scene.title:SetActive(true) end
+  if scene.title ~= nil then
+    scene.title:SetActive(true)
+    scene.ui = TitleUI.Bind(scene.title)
+  end
   scene.shown = true
   if scene.onShown then scene.onShown(scene) end
 end
