@@ -35,6 +35,7 @@ public static class LuaExposedTypes
         "ostrum.PageScrollController",
         "ostrum.PageScrollViewUIMove",
         "ostrum.ParapolaLauncher",
+        "ostrum.PoolManager",
         "ostrum.ResourceManager",
         "ostrum.StringMap",
         "ostrum.TimeUtil",

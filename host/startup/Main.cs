@@ -156,6 +156,7 @@ public class Main : Component
         LogSystem.logger = new EngineLogger();
         var poolRoot = new SceneObject("PoolRoot");
         ResourceManager.Identify(poolRoot);
+        PoolManager.pool_root = poolRoot.transform;
         SetProgress(0.2f);
         yield return null;
         yield return LoadContent();
@@ -241,6 +242,8 @@ public class Main : Component
         slide_view_.ShowProgress(init_progress_);
         SetProgress(0f);
 
+        // Pooled objects are copies of the old content's templates; the new scripts get fresh ones.
+        PoolManager.Instance.Clear();
         if (AssetBundleManager.instance is { } bundles) bundles.UnloadAll();
         ResourceManager.instance.UnloadUnusedAsset();
         Localization.instance.Clear();

@@ -43,6 +43,7 @@ public abstract class GameTest : IDisposable
         LuaManager.ResetForTests();
         Archive.ResetForTests();
         SavedData.ResetForTests();
+        PoolManager.ResetForTests();
         EncryptPrefs.SetKey("", "");
         ABSettings.luaDirOverride = null;
         SystemLanguages.overrideLanguage = null;

@@ -36,7 +36,7 @@ public class StartupTests : GameTest
         Assert.Equal(1f, slider.value);
         Assert.Equal("100 %", SceneObject.FindInScenes("Canvas/LoadingUI/Percent")!.GetComponent<Text>()!.text);
         Assert.IsType<EngineLogger>(LogSystem.logger);
-        Assert.NotNull(SceneObject.FindInScenes("PoolRoot"));
+        Assert.Same(SceneObject.FindInScenes("PoolRoot")!.transform, PoolManager.pool_root);
         log_.AssertClean();
     }
 
