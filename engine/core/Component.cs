@@ -65,10 +65,10 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines() => (sceneObject.scene?.runtime ?? EngineRuntime.current)?.StopRoutinesOf(this);
 
-    /// <summary>Brings the hooks in line with whether the component is created, enabled and live.</summary>
     /// <summary>Counts destructions so the frame loop knows when to compact its lists.</summary>
     internal static int destroyed_count_;
 
+    /// <summary>Brings the hooks in line with whether the component is created, enabled and live.</summary>
     internal void RefreshState()
     {
         // Not attached yet: the loader sets fields (and enabled) before the component joins its object.

@@ -76,7 +76,9 @@ public sealed class EngineRuntime : IDisposable
     public void UnloadScene(Scene scene)
     {
         if (!scenes_.Contains(scene)) return;
-        for (var i = scene.roots.Count - 1; i >= 0; i--) scene.roots[i].DestroyNow();
+        // A destroyed hook may destroy other roots: walk a copy, newest first.
+        var roots = scene.roots.ToArray();
+        for (var i = roots.Length - 1; i >= 0; i--) roots[i].DestroyNow();
         scene.isLoaded = false;
         scenes_.Remove(scene);
         if (activeScene == scene) activeScene = scenes_.Count > 0 ? scenes_[0] : CreateScene("Untitled");

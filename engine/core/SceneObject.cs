@@ -11,6 +11,10 @@ public sealed class SceneObject : EngineObject
     private bool active_self_ = true;
     private Scene? root_scene_;
 
+    // This object's slot in its scene's root list while it is a root there, so leaving is constant time.
+    internal Scene? root_slot_scene_;
+    internal int root_slot_ = -1;
+
     public SceneObject(string name = "SceneObject", bool rect = false) : this(name, rect, EngineRuntime.current?.activeScene)
     {
     }
