@@ -2,8 +2,8 @@ namespace engine;
 
 /// <summary>
 /// A shape on a scene object that takes part in contacts and ray casts; a trigger reports entries
-/// instead of colliding. This base has no shape, so rays pass through it; <see cref="BoxCollider"/>
-/// and <see cref="SphereCollider"/> give one. Enabled colliders of live objects are the ones
+/// instead of colliding. This base has no shape, so rays pass through it; <see cref="BoxCollider"/>,
+/// <see cref="SphereCollider"/> and <see cref="PlaneCollider"/> give one. Enabled colliders of live objects are the ones
 /// <see cref="Physics.Raycast(Ray, out RaycastHit, float, int)"/> considers.
 /// </summary>
 public class Collider : Component

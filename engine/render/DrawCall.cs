@@ -3,7 +3,7 @@ namespace engine;
 /// <summary>
 /// One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.
 /// 3D calls also name the camera, the scene object that drew (source), the mesh, material and shader,
-/// and the object's world position.
+/// and the object's world position; debug lines their two ends and dots their radius.
 /// </summary>
 public readonly record struct DrawCall(
     EnumDrawKind kind,
@@ -21,4 +21,6 @@ public readonly record struct DrawCall(
     string? mesh = null,
     string? material = null,
     string? shader = null,
-    System.Numerics.Vector3 position = default);
+    System.Numerics.Vector3 position = default,
+    System.Numerics.Vector3 end = default,
+    float size = 0);

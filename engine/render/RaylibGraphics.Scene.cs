@@ -139,6 +139,14 @@ public sealed partial class RaylibGraphics : IGraphics3D
         Rlgl.EnableBackfaceCulling();
     }
 
+    public void DrawDebugLine(in DebugLineDraw draw)
+    {
+        var c = ToRaylib(draw.color);
+        // Through the batch, in the camera's view: it is drawn when the pass ends, over the meshes already there.
+        if (draw.isDot) Raylib.DrawSphereEx(draw.from, draw.radius, 6, 8, c);
+        else Raylib.DrawLine3D(draw.from, draw.to, c);
+    }
+
     private static void Vertex(float u, float v, Vector3 p)
     {
         Rlgl.TexCoord2f(u, v);

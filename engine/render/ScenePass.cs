@@ -6,7 +6,7 @@ namespace engine;
 /// The 3D part of a frame: finds the active cameras, the first directional light and the mesh and
 /// sprite renderers, and for each camera (by depth) sends the visible ones to the target: opaque
 /// meshes in hierarchy order, then transparent meshes (colour alpha below 1) and sprites by sorting
-/// order and from far to near. Lists are reused from frame to frame.
+/// order and from far to near; then the frame's debug lines. Lists are reused from frame to frame.
 /// </summary>
 internal sealed class ScenePass
 {
@@ -66,6 +66,7 @@ internal sealed class ScenePass
             try
             {
                 DrawCamera(pass, target);
+                DrawDebugLines(runtime, pass, target);
             }
             finally
             {
@@ -128,6 +129,20 @@ internal sealed class ScenePass
         {
             if (q.sprite) target.DrawSprite(sprite_draws_[q.index]);
             else target.DrawMesh(mesh_draws_[q.index]);
+        }
+    }
+
+    // Debug shapes show in every camera, whatever its layers, over what it drew.
+    private void DrawDebugLines(EngineRuntime runtime, in CameraPass pass, IGraphics3D target)
+    {
+        var count = DebugLines.BeginDraw(runtime);
+        var viewProjection = pass.viewProjection;
+        for (var i = 0; i < count; i++)
+        {
+            var draw = DebugLines.At(i);
+            var r = new Vector3(draw.radius);
+            if (!Project(Vector3.Min(draw.from, draw.to) - r, Vector3.Max(draw.from, draw.to) + r, viewProjection, pass, out var rect)) continue;
+            target.DrawDebugLine(draw with { screenRect = rect });
         }
     }
 
