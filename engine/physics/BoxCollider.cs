@@ -11,12 +11,7 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (ray.direction == Vector3.Zero) return false;
-        var toWorld = transform.localToWorld;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
-        // An affine map keeps the ray's parameter, so distances found in object space are world distances.
-        var o = Vector3.Transform(ray.origin, toLocal) - center;
-        var d = Vector3.TransformNormal(ray.direction, toLocal);
+        if (!ToObjectSpace(ray, center, out var o, out var d, out var toLocal)) return false;
         var half = Vector3.Abs(size) * 0.5f;
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
@@ -47,12 +42,10 @@ public sealed class BoxCollider : Collider
         }
         if (axis < 0 || enter < 0 || enter > maxDistance) return false;
         var localNormal = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), _ => new Vector3(0, 0, sign) };
-        // Normals go to world space by the inverse transpose, so a scaled box still reports perpendicular faces.
-        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));
         hit = new RaycastHit
         {
             point = ray.GetPoint(enter),
-            normal = Vector3.Normalize(normal),
+            normal = NormalToWorld(localNormal, toLocal),
             distance = enter,
             collider = this,
         };

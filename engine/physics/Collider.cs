@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace engine;
 
 /// <summary>
@@ -19,6 +21,24 @@ public class Collider : Component
         hit = default;
         return false;
     }
+
+    /// <summary>
+    /// The ray in the object's own space, relative to <paramref name="center"/>. An affine map keeps
+    /// the ray's parameter, so distances found there are world distances. False for a zero direction
+    /// or a transform that cannot be undone (a zero scale).
+    /// </summary>
+    protected bool ToObjectSpace(Ray ray, Vector3 center, out Vector3 origin, out Vector3 direction, out Matrix4x4 toLocal)
+    {
+        origin = direction = default;
+        if (!Matrix4x4.Invert(transform.localToWorld, out toLocal) || ray.direction == Vector3.Zero) return false;
+        origin = Vector3.Transform(ray.origin, toLocal) - center;
+        direction = Vector3.TransformNormal(ray.direction, toLocal);
+        return true;
+    }
+
+    /// <summary>A surface normal of the object's space in world space, by the inverse transpose, so scaled shapes keep perpendicular faces.</summary>
+    protected static Vector3 NormalToWorld(Vector3 localNormal, in Matrix4x4 toLocal) =>
+        Vector3.Normalize(Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
 
     protected override void OnEnable() => Physics.Add(this);
 

@@ -16,12 +16,7 @@ public sealed class PlaneCollider : Collider
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (ray.direction == Vector3.Zero) return false;
-        var toWorld = transform.localToWorld;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
-        // An affine map keeps the ray's parameter, so the distance found in object space is the world distance.
-        var o = Vector3.Transform(ray.origin, toLocal) - center;
-        var d = Vector3.TransformNormal(ray.direction, toLocal);
+        if (!ToObjectSpace(ray, center, out var o, out var d, out var toLocal)) return false;
         if (MathF.Abs(d.Y) < 1e-12f) return false;
         var t = -o.Y / d.Y;
         if (!(t >= 0) || t > maxDistance) return false;
@@ -29,13 +24,11 @@ public sealed class PlaneCollider : Collider
         var z = o.Z + d.Z * t;
         var half = Vector2.Abs(size) * 0.5f;
         if (MathF.Abs(x) > half.X || MathF.Abs(z) > half.Y) return false;
-        // The reported normal faces the side the ray came from; normals go to world space by the inverse transpose.
-        var localNormal = new Vector3(0, d.Y > 0 ? -1f : 1f, 0);
-        var normal = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));
         hit = new RaycastHit
         {
             point = ray.GetPoint(t),
-            normal = Vector3.Normalize(normal),
+            // The reported normal faces the side the ray came from.
+            normal = NormalToWorld(new Vector3(0, d.Y > 0 ? -1f : 1f, 0), toLocal),
             distance = t,
             collider = this,
         };
