@@ -48,7 +48,7 @@ internal sealed class ScenePass
         target.BeginScene(screenWidth, screenHeight);
         try
         {
-            DrawCameras(target, light, aspect, screenWidth, screenHeight);
+            DrawCameras(runtime, target, light, aspect, screenWidth, screenHeight);
         }
         finally
         {
@@ -56,7 +56,7 @@ internal sealed class ScenePass
         }
     }
 
-    private void DrawCameras(IGraphics3D target, in LightState light, float aspect, int screenWidth, int screenHeight)
+    private void DrawCameras(EngineRuntime runtime, IGraphics3D target, in LightState light, float aspect, int screenWidth, int screenHeight)
     {
         foreach (var camera in cameras_)
         {
