@@ -82,11 +82,16 @@ public class FpsRecorder
         last_update_time_ += Now - pause_start_time_;
     }
 
-    /// <summary>Counts this frame; call every frame while the recorder is used.</summary>
+    /// <summary>
+    /// Counts this frame; call every frame while the recorder is used. A frame in which the game's
+    /// time stood still (time scale 0, as while an advertisement shows) is not counted: frames
+    /// without time would drive the average past any real rate.
+    /// </summary>
     public void Tick()
     {
         if (!is_recording_ || is_paused_) return;
         var dt = GameTime.deltaTime;
+        if (dt <= 0) return;
         frame_ += 1;
         frame_time_ += dt;
         total_frame_ += 1;

@@ -163,6 +163,20 @@ public sealed class FpsTests : IDisposable
     }
 
     [Fact]
+    public void FramesWhileTheGameStandsStillAreNotCounted()
+    {
+        var recorder = new FpsRecorder(0.5f);
+        host_.Step();
+        recorder.Start();
+        Run(recorder.Tick, 16, At32);
+        GameTime.timeScale = 0;
+        Run(recorder.Tick, 500, At32);
+        GameTime.timeScale = 1;
+        Run(recorder.Tick, 16, At32);
+        Assert.Equal((32f, 32f, 32f, 1f), (recorder.avg, recorder.max, recorder.fps, recorder.totalSec));
+    }
+
+    [Fact]
     public void ARecorderThatNeverTickedKeepsItsAverageAtZero()
     {
         var recorder = new FpsRecorder(0.5f);
