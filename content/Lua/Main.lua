@@ -3,20 +3,29 @@
 -- the loading screen once it is ready.
 local Scene = require 'game.Scene'
 local Updater = require 'game.Updater'
+local AdGold = require 'game.AdGold'
+local Quality = require 'game.Quality'
 
 Main = {}
 
 function Main:Start()
   self.time = 0
   self.update = Updater.Start()
+  self.ads = AdGold.Start()
+  self.quality = Quality.Start()
   print('Lua main started')
 end
 
 function Main:Update()
+  Quality.Tick(self.quality)
   if self.scene == nil then
     -- Bundles load from the installed content, so the title waits for the update flow to finish.
     if not Updater.Tick(self.update) then return end
-    self.scene = Scene.Load(function() print('title screen shown') end)
+    self.scene = Scene.Load(function(scene)
+      AdGold.Bind(self.ads, scene.title)
+      Quality.Measure(self.quality)
+      print('title screen shown')
+    end)
   end
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)

@@ -41,6 +41,8 @@ public sealed class DesktopToast : Component
             instance_ = o.AddComponent<DesktopToast>();
         }
         instance_!.message_ = msg ?? "";
+        // In the game's language's font, so a message in any language shows its own letters.
+        instance_.style_.font = Localization.instance.GetFont();
         instance_.until_ = GameTime.realTime + instance_.showSeconds;
     }
 

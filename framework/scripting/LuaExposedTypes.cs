@@ -115,6 +115,7 @@ public static class LuaExposedTypes
         "ostrum.ShareScene",
         "ostrum.Ad",
         "ostrum.BannerAd",
+        "ostrum.TestNetworkAd",
         "ostrum.TestVideoAd",
         "ostrum.TestInterstitialAd",
         "ostrum.FpsRecorder",

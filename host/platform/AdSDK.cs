@@ -16,8 +16,11 @@ public static class AdSDK
     public static Ad interstitialAd = new();
     public static Ad bannerAd = new BannerAd();
 
+    /// <summary>Makes the slots and starts their loads; called again (a content restart), the slots it replaces stop listening.</summary>
     public static void Init()
     {
+        (videoAd as TestNetworkAd)?.Detach();
+        (interstitialAd as TestNetworkAd)?.Detach();
         if (Archive.Instance.isDebugAD)
         {
             videoAd = new TestVideoAd();

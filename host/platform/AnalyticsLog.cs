@@ -16,6 +16,8 @@ public static class AnalyticsLog
     public const string FileName = "analytics.jsonl";
 
     private static readonly object lock_ = new();
+    // One JSON object a line from the first byte: no byte-order mark in front of the first.
+    private static readonly Encoding Utf8NoMark = new UTF8Encoding(false);
     private static bool reported_failure_;
 
     public static string path => Path.Combine(AppPaths.logFolder, FileName);
@@ -29,7 +31,7 @@ public static class AnalyticsLog
             try
             {
                 Directory.CreateDirectory(AppPaths.logFolder);
-                File.AppendAllText(path, line, Encoding.UTF8);
+                File.AppendAllText(path, line, Utf8NoMark);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -66,6 +68,6 @@ public static class AnalyticsLog
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        return Utf8NoMark.GetString(buffer.ToArray()) + "\n";
     }
 }

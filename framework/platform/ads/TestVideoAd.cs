@@ -1,23 +1,11 @@
 namespace ostrum;
 
 /// <summary>The rewarded video slot over the simulated network; a finished load tells the scripts "VIDEO_AD_LOADED".</summary>
-public class TestVideoAd : Ad
+public class TestVideoAd : TestNetworkAd
 {
     public const string LoadedEvent = "VIDEO_AD_LOADED";
 
-    public override void Init()
-    {
-        var video = TestADSystem.video;
-        video.onVideoLoad += OnLoad;
-        video.onVideoComplete += OnComplete;
-        video.onVideoClose += OnClose;
-    }
-
-    public override void Load() => TestADSystem.video.LoadVideo();
-
-    public override bool IsLoaded() => TestADSystem.video.IsVideoLoad();
-
-    public override void OnShow() => TestADSystem.video.ShowVideo();
+    protected override TestADSystem network => TestADSystem.video;
 
     public override void OnLoad()
     {

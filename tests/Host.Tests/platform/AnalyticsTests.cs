@@ -42,6 +42,7 @@ public class AnalyticsTests : PlatformGameTest
 
         var file = Path.Combine(data_.path, "logs", "analytics.jsonl");
         Assert.Equal(file, AnalyticsLog.path);
+        Assert.Equal((byte)'{', File.ReadAllBytes(file)[0]);
         var lines = File.ReadAllLines(file);
         Assert.Equal(5, lines.Length);
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();

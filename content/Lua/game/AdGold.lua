@@ -1,0 +1,64 @@
+-- The title screen's "watch an ad for gold" button and gold count. Debug builds (the start scene's
+-- debug advertising switch) show the simulated network's advertisement; one watched to the end
+-- gives 50 gold. The title screen is the sample's one level: it starts when shown and is finished
+-- by the first reward earned, and both reach the analytics reports.
+local AdSDK = CS.gameplay.AdSDK
+local Archive = CS.gameplay.Archive
+local AnalyseSDK = CS.gameplay.AnalyseSDK
+local Localization = CS.ostrum.Localization
+local Platform = CS.ostrum.Platform
+
+local AdGold = {}
+
+local REWARD = 50
+local LEVEL = 1
+
+local function Refresh(state)
+  if state.amount ~= nil then state.amount.text = tostring(Archive.Instance.gold) end
+end
+
+local function OnClosed(state, watched)
+  AnalyseSDK.EventForLabel('AD_VIDEO', watched and 'watched' or 'skipped')
+  if not watched then return end
+  Archive.Instance:ModGold(REWARD, false)
+  Refresh(state)
+  if not state.finished then
+    state.finished = true
+    AnalyseSDK.FinishLevel(LEVEL)
+  end
+  print('ad reward: gold ' .. Archive.Instance.gold)
+end
+
+local function Watch()
+  local ad = AdSDK.videoAd
+  if not ad:IsLoaded() then
+    Platform.instance:PopMsg(Localization.instance:GetText('AD_NOT_READY'))
+    return
+  end
+  -- The close callback was given when the slot was made; a showing without one keeps it.
+  ad:Show(nil, nil)
+end
+
+-- Makes the slots once the scripts run; the first load takes the network's load time.
+function AdGold.Start()
+  local state = {}
+  local config = CS.gameplay.DynamicConfig.instance
+  Archive.Instance:SetIsDebugAD(config ~= nil and config.isDebugAD)
+  AdSDK.Init()
+  -- Nothing is loaded yet, so this only leaves the close callback with the slot.
+  if not AdSDK.videoAd:IsLoaded() then AdSDK.videoAd:Show(function(watched) OnClosed(state, watched) end, nil) end
+  return state
+end
+
+-- Wires the title canvas's button and gold count; the level starts with the screen.
+function AdGold.Bind(state, title)
+  local button = title:Find('AdButton')
+  local amount = title:Find('Gold/Amount')
+  if button == nil or amount == nil then return end
+  state.amount = amount:GetComponent(typeof(CS.engine.Text))
+  button:GetComponent(typeof(CS.engine.Button)).onClick:AddListener(Watch)
+  Refresh(state)
+  AnalyseSDK.StartLevel(LEVEL)
+end
+
+return AdGold
