@@ -4,13 +4,16 @@ namespace engine;
 
 /// <summary>
 /// Plays clips of its clip set on its scene object: advances the playhead by scaled game time times
-/// <see cref="speed"/> each frame, applies the clip's wrap mode and fires the clip's events, which call
-/// the named method on the object's components (a method with no parameter, a text or the event).
+/// <see cref="speed"/> each frame, applies the clip's wrap mode, fires the clip's events, which call
+/// the named method on the object's components (a method with no parameter, a text or the event),
+/// and poses the objects the clip's curves name (paths below this object) as the playhead stands.
 /// </summary>
 public sealed class ClipAnimator : Component
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> receivers_ = new();
     private readonly List<Component> receiver_snapshot_ = new();
+    // Each clip's curve targets, found once per clip so a frame only writes transforms.
+    private readonly Dictionary<AnimClip, Transform?[]> targets_ = new(ReferenceEqualityComparer.Instance);
     private AnimClip? current_;
     private float time_;
     private bool playing_;
@@ -58,7 +61,55 @@ public sealed class ClipAnimator : Component
         if (defaultClip.Length > 0 && current_ is null) Play(defaultClip);
     }
 
-    protected override void OnUpdate() => Advance(GameTime.deltaTime * speed);
+    protected override void OnUpdate()
+    {
+        var wasPlaying = playing_;
+        Advance(GameTime.deltaTime * speed);
+        // A clip that ended this frame still shows its last pose.
+        if (wasPlaying && current_ is not null && !isDestroyed) Sample(current_, time_);
+    }
+
+    /// <summary>Poses the objects of the current clip as they stand at a time, without moving the playhead.</summary>
+    public void Sample(float time)
+    {
+        if (current_ is not null) Sample(current_, time);
+    }
+
+    /// <summary>Poses the objects a clip's curves name as they stand at a time (seconds from its start).</summary>
+    public void Sample(AnimClip clip, float time)
+    {
+        var curves = clip.curves;
+        if (curves.Count == 0) return;
+        var targets = TargetsOf(clip);
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var target = targets[i];
+            if (target is null) continue;
+            var curve = curves[i];
+            switch (curve.property)
+            {
+                case EnumAnimProperty.POSITION: target.localPosition = curve.SampleVector3(time); break;
+                case EnumAnimProperty.ROTATION: target.localRotation = curve.SampleQuaternion(time); break;
+                case EnumAnimProperty.SCALE: target.localScale = curve.SampleVector3(time); break;
+            }
+        }
+    }
+
+    private Transform?[] TargetsOf(AnimClip clip)
+    {
+        if (targets_.TryGetValue(clip, out var found) && found.Length == clip.curves.Count) return found;
+        var curves = clip.curves;
+        var targets = new Transform?[curves.Count];
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var path = curves[i].path;
+            targets[i] = path.Length == 0 ? transform : transform.Find(path);
+            // Said once per clip: the curve then drives nothing on this object.
+            if (targets[i] is null) EngineLog.Error($"clip '{clip.name}' on '{sceneObject.name}': no object '{path}' for its {curves[i].property} curve");
+        }
+        targets_[clip] = targets;
+        return targets;
+    }
 
     /// <summary>Moves the playhead forward, firing every event it passes.</summary>
     public void Advance(float delta)

@@ -25,8 +25,10 @@ public static class AssetKinds
         Register(new AssetKind(".atlas.json", [typeof(SpriteAtlas)], DecodeAtlas));
         foreach (var audio in new[] { ".wav", ".ogg", ".mp3" })
             Register(new AssetKind(audio, [typeof(AudioClip)], static (src, _) => AudioClip.FromFile(src.ReadBytes(), src.path, src.name)));
-        foreach (var mesh in new[] { ".obj", ".gltf", ".glb" })
-            Register(new AssetKind(mesh, [typeof(Mesh)], static (src, _) => Mesh.FromFile(src.ReadBytes(), src.path, src.name)));
+        Register(new AssetKind(".obj", [typeof(Mesh)], static (src, _) => Mesh.FromFile(src.ReadBytes(), src.path, src.name)));
+        // A model is a template of scene objects; asked for as a mesh it gives its first mesh.
+        foreach (var model in new[] { ".gltf", ".glb" })
+            Register(new AssetKind(model, [typeof(SceneObject), typeof(Mesh)], DecodeModel) { mainThreadOnly = true });
         // Texture references resolve through the resource layer, which lives on the main thread.
         Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
         Register(new AssetKind(".shader.glsl", [typeof(Shader)], static (src, _) => Shader.Parse(src.ReadText(), src.name)));
@@ -38,6 +40,13 @@ public static class AssetKinds
     {
         var texture = Texture.Decode(src.ReadBytes(), src.name);
         return requested == typeof(Sprite) ? Sprite.FromTexture(texture) : texture;
+    }
+
+    private static EngineObject DecodeModel(AssetSource src, Type requested)
+    {
+        var import = ModelReader.Read(src);
+        if (requested != typeof(Mesh)) return import.template;
+        return import.meshes.Count > 0 ? import.meshes[0] : throw new FormatException($"model '{src.path}' has no mesh");
     }
 
     private static EngineObject DecodeAtlas(AssetSource src, Type requested)

@@ -34,6 +34,9 @@ public sealed class Material : EngineObject
     {
         shaderAsset = source.shaderAsset;
         color = source.color;
+        doubleSided = source.doubleSided;
+        transparent = source.transparent;
+        alphaCutoff = source.alphaCutoff;
         foreach (var kv in source.colors_) colors_[kv.Key] = kv.Value;
         foreach (var kv in source.floats_) floats_[kv.Key] = kv.Value;
         foreach (var kv in source.textures_) textures_[kv.Key] = kv.Value;
@@ -46,6 +49,15 @@ public sealed class Material : EngineObject
     public Shader? shaderAsset;
 
     public ColorF color = ColorF.white;
+
+    /// <summary>Both faces of each triangle are drawn (thin leaves, cloth, planes seen from behind).</summary>
+    public bool doubleSided;
+
+    /// <summary>Drawn among the transparent meshes (sorted far to near) even when <see cref="color"/> is opaque, for textures with see-through parts.</summary>
+    public bool transparent;
+
+    /// <summary>Pixels whose alpha falls below this are not drawn at all (cut-out leaves, fences); 0 draws every pixel.</summary>
+    public float alphaCutoff;
 
     public Texture? mainTexture
     {

@@ -4,9 +4,10 @@ namespace engine;
 
 /// <summary>
 /// Triangle geometry: positions, normals, texture coordinates (0..1, top-left origin) and indices,
-/// three per triangle, counter-clockwise seen from the front. A mesh read from a file (OBJ, glTF or
-/// binary glTF) keeps its bytes and parses them the first time its geometry is asked for, so loading
-/// a bundle never pays for geometry nobody shows.
+/// three per triangle, counter-clockwise seen from the front; for a skinned mesh also four bone
+/// indices and weights per vertex. A mesh read from an OBJ file keeps its bytes and parses them the
+/// first time its geometry is asked for, so loading a bundle never pays for geometry nobody shows;
+/// glTF models are read whole by <see cref="ModelReader"/>.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
@@ -14,6 +15,8 @@ public sealed class Mesh : EngineObject
     private Vector3[] normals_ = [];
     private Vector2[] uvs_ = [];
     private int[] indices_ = [];
+    private ushort[] bone_indices_ = [];
+    private Vector4[] bone_weights_ = [];
     private Vector3 bounds_min_;
     private Vector3 bounds_max_;
     private bool parsed_;
@@ -35,7 +38,7 @@ public sealed class Mesh : EngineObject
     /// <summary>The file's bytes; empty for a mesh built in code.</summary>
     public byte[] bytes { get; }
 
-    /// <summary>The file format: "obj", "gltf" or "glb"; empty for a mesh built in code.</summary>
+    /// <summary>The file format: "obj"; empty for a mesh built in code or read from a model.</summary>
     public string format { get; }
 
     public Vector3[] positions { get { EnsureGeometry(); return positions_; } }
@@ -56,8 +59,39 @@ public sealed class Mesh : EngineObject
 
     public Vector3 boundsMax { get { EnsureGeometry(); return bounds_max_; } }
 
+    /// <summary>Four bone indices per vertex (into a skinned renderer's bones); empty when the mesh has no skin.</summary>
+    public ushort[] boneIndices { get { EnsureGeometry(); return bone_indices_; } }
+
+    /// <summary>The weights of the four bones of each vertex; empty when the mesh has no skin.</summary>
+    public Vector4[] boneWeights { get { EnsureGeometry(); return bone_weights_; } }
+
+    public bool hasSkin => boneWeights.Length > 0;
+
     /// <summary>Changes with every <see cref="SetGeometry"/>, so the GPU copy is rebuilt.</summary>
     public int version { get; private set; }
+
+    /// <summary>Changes with every <see cref="SetGeometry"/> and <see cref="VerticesChanged"/>, so the GPU copy of the vertices is refreshed.</summary>
+    public int vertexVersion { get; private set; }
+
+    /// <summary>Gives each vertex four bone indices and weights (weights of a vertex should add up to 1).</summary>
+    public void SetSkin(ushort[] indices, Vector4[] weights)
+    {
+        EnsureGeometry();
+        if (indices.Length != positions_.Length * 4 || weights.Length != positions_.Length)
+            throw new ArgumentException($"mesh '{name}': {indices.Length} bone indices and {weights.Length} weights for {positions_.Length} vertices (four and one per vertex)");
+        bone_indices_ = indices;
+        bone_weights_ = weights;
+    }
+
+    /// <summary>
+    /// Marks the positions and normals as rewritten in place (same vertex count and triangles): the
+    /// bounds are measured again and the GPU copy of the vertices is refreshed. Allocates nothing.
+    /// </summary>
+    public void VerticesChanged()
+    {
+        MeasureBounds();
+        vertexVersion++;
+    }
 
     /// <summary>Replaces the geometry. Normals are computed (smooth, area-weighted) when not given.</summary>
     public void SetGeometry(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
@@ -74,6 +108,17 @@ public sealed class Mesh : EngineObject
         indices_ = indices;
         normals_ = normals ?? ComputeNormals(positions, indices);
         uvs_ = uvs ?? new Vector2[positions.Length];
+        bone_indices_ = [];
+        bone_weights_ = [];
+        MeasureBounds();
+        parsed_ = true;
+        version++;
+        vertexVersion++;
+    }
+
+    private void MeasureBounds()
+    {
+        var positions = positions_;
         bounds_min_ = positions.Length == 0 ? Vector3.Zero : new Vector3(float.MaxValue);
         bounds_max_ = positions.Length == 0 ? Vector3.Zero : new Vector3(float.MinValue);
         foreach (var p in positions)
@@ -81,8 +126,6 @@ public sealed class Mesh : EngineObject
             bounds_min_ = Vector3.Min(bounds_min_, p);
             bounds_max_ = Vector3.Max(bounds_max_, p);
         }
-        parsed_ = true;
-        version++;
     }
 
     /// <summary>
@@ -95,8 +138,6 @@ public sealed class Mesh : EngineObject
         switch (format)
         {
             case "obj": ObjReader.Read(bytes, this); break;
-            case "gltf": GltfReader.ReadText(bytes, this); break;
-            case "glb": GltfReader.ReadBinary(bytes, this); break;
             default: throw new FormatException($"mesh '{name}': unknown mesh format '{format}'");
         }
     }

@@ -7,7 +7,7 @@ namespace engine;
 /// material. From code: <c>var r = obj.AddComponent&lt;MeshRenderer&gt;(); r.primitive = EnumPrimitive.Cube;
 /// r.material = new Material("Red") { color = ColorF.red };</c>
 /// </summary>
-public sealed class MeshRenderer : Component
+public class MeshRenderer : Component
 {
     private static readonly Material[] none_ = [];
 
@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>What is drawn: the mesh, else the primitive's shared mesh, else nothing.</summary>
-    public Mesh? drawnMesh => mesh.IsNull() ? PrimitiveMeshes.Get(primitive) : mesh;
+    public virtual Mesh? drawnMesh => mesh.IsNull() ? PrimitiveMeshes.Get(primitive) : mesh;
 
     /// <summary>Adds a material at the end of the list (Lua-friendly: no array to build).</summary>
     public void AddMaterial(Material material)

@@ -21,6 +21,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
     {
         public Raylib_cs.Mesh[] parts = [];
         public int version;
+        public int vertexVersion;
     }
 
     private sealed class GpuShader
@@ -29,7 +30,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
         public Raylib_cs.Material material;
         public ShaderProperty[] properties = [];
         public int[] locations = [];
-        public int lightDirection = -1, lightColor = -1, ambientColor = -1, cameraPosition = -1;
+        public int lightDirection = -1, lightColor = -1, ambientColor = -1, cameraPosition = -1, alphaCutoff = -1;
         public bool owned;
     }
 
@@ -87,6 +88,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
         SetVec3(gs, gs.lightColor, new Vector3(light.color.r, light.color.g, light.color.b));
         SetVec3(gs, gs.ambientColor, new Vector3(light.ambient.r, light.ambient.g, light.ambient.b));
         SetVec3(gs, gs.cameraPosition, pass_.position);
+        if (gs.alphaCutoff >= 0) Raylib.SetShaderValue(gs.shader, gs.alphaCutoff, material.alphaCutoff, ShaderUniformDataType.Float);
         var extra = 0;
         for (var i = 0; i < gs.properties.Length; i++)
         {
@@ -116,7 +118,10 @@ public sealed partial class RaylibGraphics : IGraphics3D
         }
         // Raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
         var world = Matrix4x4.Transpose(draw.world);
+        // Raylib draws everything but its own batches with back faces culled.
+        if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var part in gpu.parts) Raylib.DrawMesh(part, rm, world);
+        if (material.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     public void DrawSprite(in SpriteDraw draw)
@@ -194,7 +199,17 @@ public sealed partial class RaylibGraphics : IGraphics3D
     {
         if (meshes_.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.version == mesh.version) return gpu;
+            if (gpu.version == mesh.version)
+            {
+                if (gpu.vertexVersion != mesh.vertexVersion && gpu.parts.Length == 1)
+                {
+                    // Moved vertices (a skinned pose): only the position and normal buffers change.
+                    Raylib.UpdateMeshBuffer(gpu.parts[0], 0, new ReadOnlySpan<Vector3>(mesh.positions), 0);
+                    Raylib.UpdateMeshBuffer(gpu.parts[0], 2, new ReadOnlySpan<Vector3>(mesh.normals), 0);
+                    gpu.vertexVersion = mesh.vertexVersion;
+                }
+                if (gpu.vertexVersion == mesh.vertexVersion) return gpu;
+            }
             foreach (var p in gpu.parts) Raylib.UnloadMesh(p);
         }
         else
@@ -204,6 +219,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
         }
         gpu.parts = UploadParts(mesh);
         gpu.version = mesh.version;
+        gpu.vertexVersion = mesh.vertexVersion;
         return gpu;
     }
 
@@ -284,6 +300,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
         gs.lightColor = Raylib.GetShaderLocation(compiled, "lightColor");
         gs.ambientColor = Raylib.GetShaderLocation(compiled, "ambientColor");
         gs.cameraPosition = Raylib.GetShaderLocation(compiled, "cameraPosition");
+        gs.alphaCutoff = Raylib.GetShaderLocation(compiled, "alphaCutoff");
         gs.material = Raylib.LoadMaterialDefault();
         gs.material.Shader = compiled;
         shaders_[shader] = gs;

@@ -105,7 +105,7 @@ internal sealed class ScenePass
             {
                 var material = i < r.materials.Length && !r.materials[i].IsNull() ? r.materials[i]! : default_material_;
                 var draw = new MeshDraw(r, mesh, material, ShaderOf(material), i, world, rect);
-                if (material.color.a >= 1f)
+                if (material.color.a >= 1f && !material.transparent)
                 {
                     target.DrawMesh(draw);
                     continue;

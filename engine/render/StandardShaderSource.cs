@@ -34,10 +34,12 @@ internal static class StandardShaderSource
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float alphaCutoff;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (base.a < alphaCutoff) discard;
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
         }
@@ -48,10 +50,12 @@ internal static class StandardShaderSource
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float alphaCutoff;
         out vec4 finalColor;
         void main()
         {
             finalColor = texture(texture0, fragTexCoord) * colDiffuse;
+            if (finalColor.a < alphaCutoff) discard;
         }
         """;
 }

@@ -38,6 +38,13 @@ public static class BundleBuilder
         foreach (var s in sources.Values) ReadBundleList(s, sources);
         foreach (var s in sources.Values) ReadReferences(s, sources);
         CheckCycles(sources);
+        var notes = new List<string>();
+        foreach (var s in sources.Values)
+        {
+            var files = s.files.Select(f => Path.GetFullPath(f.file)).ToHashSet();
+            foreach (var (file, _) in s.files)
+                if (ModelCheck.IsModel(file)) notes.AddRange(ModelCheck.Check(file, files));
+        }
 
         var manifest = new BundleManifest();
         foreach (var s in sources.Values)
@@ -47,7 +54,7 @@ public static class BundleBuilder
             manifest.Add(s.name, hash, s.dependencies);
         }
         WriteManifest(outDir, manifest);
-        return new BuildResult(outDir, manifest.GetAllAssetBundles(), manifest);
+        return new BuildResult(outDir, manifest.GetAllAssetBundles(), manifest) { notes = notes };
     }
 
     /// <summary>Writes one bundle file under the content root and returns its hash; later steps add their own bundles this way.</summary>

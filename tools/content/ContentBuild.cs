@@ -12,6 +12,7 @@ public static class ContentBuild
     public static BuildResult Run(string src, string outDir, Options options, TextWriter? log = null)
     {
         var result = BundleBuilder.Build(src, outDir);
+        foreach (var note in result.notes) log?.WriteLine("note: " + note);
         log?.WriteLine($"built {result.bundles.Length} bundle(s) and the manifest into {result.outDir}");
         if (ConfigBundleBuilder.BuildWithContent(src, result.outDir, result.manifest, options.settingsFile, options.encryptConfig))
         {

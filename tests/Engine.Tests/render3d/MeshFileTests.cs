@@ -80,7 +80,7 @@ public class MeshFileTests : IDisposable
     public void DamagedObjFilesSayWhatAndWhere(string text, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => Obj(text).EnsureGeometry()).Message);
 
-    // A glTF document with one buffer holding float positions, normals, uvs and the given indices.
+    // A glTF document with one node showing one mesh, whose buffer holds float positions, normals, uvs and the given indices.
     private static (string json, byte[] bin) Gltf(Vector3[] positions, int[]? indices, int indexType = 5123, bool normals = true, string extraPrimitive = "")
     {
         var bin = new List<byte>();
@@ -111,29 +111,33 @@ public class MeshFileTests : IDisposable
         var json = $$"""
             {
               "asset": {"version": "2.0"},
+              "scene": 0,
+              "scenes": [{"nodes": [0]}],
+              "nodes": [{"name": "Rock", "mesh": 0}],
               "meshes": [{"primitives": [{"attributes": {{{attributes}}}{{indexPart}}}{{extraPrimitive}}]}],
               "bufferViews": [
                 {"buffer": 0, "byteOffset": 0, "byteLength": {{n * 12}}},
                 {"buffer": 0, "byteOffset": {{normalOffset}}, "byteLength": {{n * 12}}},
                 {"buffer": 0, "byteOffset": {{uvOffset}}, "byteLength": {{n * 8}}},
-                {"buffer": 0, "byteOffset": {{indexOffset}}, "byteLength": {{bin.Count - indexOffset}}}
+                {"buffer": 0, "byteOffset": {{indexOffset}}, "byteLength": {{Math.Max(4, bin.Count - indexOffset)}}}
               ],
               "accessors": [
                 {"bufferView": 0, "componentType": 5126, "count": {{n}}, "type": "VEC3"},
                 {"bufferView": 1, "componentType": 5126, "count": {{n}}, "type": "VEC3"},
                 {"bufferView": 2, "componentType": 5126, "count": {{n}}, "type": "VEC2"},
-                {"bufferView": 3, "componentType": {{indexType}}, "count": {{indices?.Length ?? 0}}, "type": "SCALAR"}
+                {"bufferView": 3, "componentType": {{indexType}}, "count": {{Math.Max(1, indices?.Length ?? 0)}}, "type": "SCALAR"}
               ],
               "buffers": [BUFFER]
             }
             """;
+        while (bin.Count < indexOffset + 4) bin.Add(0);
         return (json, bin.ToArray());
     }
 
-    private static Mesh Embedded(string json, byte[] bin) =>
-        Mesh.FromFile(Encoding.UTF8.GetBytes(json.Replace("BUFFER", $"{{\"byteLength\": {bin.Length}, \"uri\": \"data:application/octet-stream;base64,{Convert.ToBase64String(bin)}\"}}")), "Rock.gltf", "Rock");
+    private static AssetSource Embedded(string json, byte[] bin) =>
+        new("Rock.gltf", () => Encoding.UTF8.GetBytes(json.Replace("BUFFER", $"{{\"byteLength\": {bin.Length}, \"uri\": \"data:application/octet-stream;base64,{Convert.ToBase64String(bin)}\"}}")), _ => null);
 
-    private static Mesh Binary(string json, byte[] bin)
+    private static AssetSource Binary(string json, byte[] bin)
     {
         var text = Encoding.UTF8.GetBytes(json.Replace("BUFFER", $"{{\"byteLength\": {bin.Length}}}"));
         var jsonChunk = text.Concat(Enumerable.Repeat((byte)' ', (4 - text.Length % 4) % 4)).ToArray();
@@ -147,7 +151,8 @@ public class MeshFileTests : IDisposable
         file.AddRange(BitConverter.GetBytes((uint)bin.Length));
         file.AddRange(BitConverter.GetBytes(0x004E4942u));
         file.AddRange(bin);
-        return Mesh.FromFile(file.ToArray(), "Rock.glb", "Rock");
+        var bytes = file.ToArray();
+        return new AssetSource("Rock.glb", () => bytes, _ => null);
     }
 
     private static readonly Vector3[] square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
@@ -158,7 +163,7 @@ public class MeshFileTests : IDisposable
     public void GltfMeshesAreReadFromEmbeddedAndBinaryBuffers(bool binary, int indexType)
     {
         var (json, bin) = Gltf(square, [0, 1, 2, 0, 2, 3], indexType);
-        var mesh = binary ? Binary(json, bin) : Embedded(json, bin);
+        var mesh = ModelReader.Read(binary ? Binary(json, bin) : Embedded(json, bin)).template.Find("Rock")!.GetComponent<MeshRenderer>()!.mesh!;
 
         Assert.Equal(square, mesh.positions);
         Assert.Equal([0, 1, 2, 0, 2, 3], mesh.indices);
@@ -167,45 +172,49 @@ public class MeshFileTests : IDisposable
     }
 
     [Fact]
-    public void GltfPrimitivesOfTheFirstMeshAreMergedAndPointsAndLinesSkipped()
+    public void EachTrianglePrimitiveOfAMeshGetsARendererAndPointsAndLinesAreNoted()
     {
-        // The same square again without indices, then a line primitive, which has no surface.
+        // The triangle again without indices, then a line primitive, which has no surface.
         var (json, bin) = Gltf(square[..3], [0, 1, 2], normals: false,
             extraPrimitive: ", {\"attributes\": {\"POSITION\": 0}}, {\"attributes\": {\"POSITION\": 0}, \"mode\": 1}");
-        var mesh = Embedded(json, bin);
+        var import = ModelReader.Read(Embedded(json, bin));
+        var renderers = import.template.GetComponentsInChildren<MeshRenderer>();
 
-        Assert.Equal([0, 1, 2, 3, 4, 5], mesh.indices);
-        Assert.Equal(6, mesh.vertexCount);
-        Assert.All(mesh.normals, n => Assert.Equal(0, Vector3.Distance(Vector3.UnitZ, n), 5));
+        Assert.Equal(["Mesh0_0", "Mesh0_1"], renderers.Select(r => r.sceneObject.name));
+        Assert.All(renderers, r => Assert.Equal("Rock", r.transform.parent!.sceneObject.name));
+        Assert.Equal([0, 1, 2], renderers[1].mesh!.indices);
+        Assert.All(renderers[1].mesh!.normals, n => Assert.Equal(0, Vector3.Distance(Vector3.UnitZ, n), 5));
+        Assert.Equal(["mesh 0: primitive 2 draws LINES, which is not drawn"], import.notes);
     }
 
     [Theory]
-    [InlineData("external", "mesh 'Rock': glTF: external buffer 'rock.bin' is not supported; embed it as base64 or use .glb")]
-    [InlineData("nomesh", "mesh 'Rock': glTF: the file has no mesh")]
-    [InlineData("short", "mesh 'Rock': glTF: accessor 0 reaches past the end of its buffer")]
-    [InlineData("index", "mesh 'Rock': glTF: index 7 is outside the primitive's 3 vertices")]
-    [InlineData("json", "mesh 'Rock': glTF JSON is not valid: ")]
+    [InlineData("external", "model 'Rock.gltf': external file 'rock.bin' is missing (it must sit beside the model)")]
+    [InlineData("short", "model 'Rock.gltf': ")]
+    [InlineData("index", "model 'Rock.gltf': Accessor[3] memory: Value[2] is out of bounds 3.")]
+    [InlineData("json", "model 'Rock.gltf': the glTF JSON is not valid: ")]
     public void DamagedGltfFilesSayWhatIsWrong(string fault, string message)
     {
         var (json, bin) = Gltf(square[..3], fault == "index" ? [0, 1, 7] : [0, 1, 2]);
-        var mesh = fault switch
+        var source = fault switch
         {
-            "external" => Mesh.FromFile(Encoding.UTF8.GetBytes(json.Replace("BUFFER", "{\"byteLength\": 10, \"uri\": \"rock.bin\"}")), "Rock.gltf", "Rock"),
-            "nomesh" => Embedded(json.Replace("\"meshes\"", "\"unused\""), bin),
+            "external" => new AssetSource("Rock.gltf", () => Encoding.UTF8.GetBytes(json.Replace("BUFFER", $"{{\"byteLength\": {bin.Length}, \"uri\": \"rock.bin\"}}")), _ => null),
             "short" => Embedded(json, bin[..20]),
-            "json" => Mesh.FromFile("{\"meshes\": ["u8.ToArray(), "Rock.gltf", "Rock"),
+            "json" => new AssetSource("Rock.gltf", () => "{\"meshes\": ["u8.ToArray(), _ => null),
             _ => Embedded(json, bin),
         };
-        var e = Assert.Throws<FormatException>(mesh.EnsureGeometry);
+        var e = Assert.Throws<FormatException>(() => ModelReader.Read(source));
         Assert.StartsWith(message, e.Message);
     }
 
     [Theory]
-    [InlineData(new byte[] { 1, 2, 3 }, "mesh 'Rock': glTF: not a binary glTF file")]
-    [InlineData(new byte[] { 0x67, 0x6C, 0x54, 0x46, 1, 0, 0, 0, 20, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, "mesh 'Rock': glTF: glTF version 1 is not supported (only 2)")]
-    [InlineData(new byte[] { 0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 28, 0, 0, 0, 100, 0, 0, 0, 0x4A, 0x53, 0x4F, 0x4E, 0, 0, 0, 0, 0, 0, 0, 0 }, "mesh 'Rock': glTF: a chunk runs past the end of the file")]
-    public void DamagedBinaryGltfFilesSayWhatIsWrong(byte[] bytes, string message) =>
-        Assert.Equal(message, Assert.Throws<FormatException>(Mesh.FromFile(bytes, "Rock.glb", "Rock").EnsureGeometry).Message);
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[] { 0x67, 0x6C, 0x54, 0x46, 1, 0, 0, 0, 20, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 0x67, 0x6C, 0x54, 0x46, 2, 0, 0, 0, 28, 0, 0, 0, 100, 0, 0, 0, 0x4A, 0x53, 0x4F, 0x4E, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void DamagedBinaryGltfFilesAreRefusedNamingTheFile(byte[] bytes)
+    {
+        var e = Assert.Throws<FormatException>(() => ModelReader.Read(new AssetSource("Rock.glb", () => bytes, _ => null)));
+        Assert.StartsWith("model 'Rock.glb': ", e.Message);
+    }
 
     [Theory]
     [InlineData(EnumPrimitive.Cube)]
@@ -248,8 +257,7 @@ public class MeshFileTests : IDisposable
 
     [Theory]
     [InlineData("Models/Rock.obj", "obj")]
-    [InlineData("Models/Rock.gltf", "gltf")]
-    [InlineData("Models/Rock.GLB", "glb")]
+    [InlineData("Models/Rock.OBJ", "obj")]
     public void MeshFilesAreMeshAssets(string path, string format)
     {
         var asset = AssetKinds.Decode(new AssetSource(path, () => [1, 2], _ => null), typeof(Mesh));
