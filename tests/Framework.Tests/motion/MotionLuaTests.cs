@@ -58,4 +58,31 @@ public sealed class MotionLuaTests : LuaStateTest
         Assert.StartsWith("[Info]:false\t", lines[1]);
         log_.AssertClean();
     }
+
+    [Fact]
+    public void ScriptHearsAnObjectLandAndComeToRest()
+    {
+        Lua("""
+            local V = CS.System.Numerics.Vector3
+            local ground = CS.engine.SceneObject('Ground')
+            ground.transform.localScale = V(50, 1, 50)
+            ground:AddComponent(typeof(CS.engine.PlaneCollider))
+            ball = CS.engine.SceneObject('Ball')
+            ball.transform.position = V(0, 0.1, 0)
+            landing = CS.ostrum.OnGroundChecker()
+            landing.onGround = function() print('landed') end
+            landing:StartCheck(0, ball, -1, 0.2, 0.1)
+            rest = CS.ostrum.StopChecker()
+            rest.onStop = function() print('at rest') end
+            rest:StartCheck(ball, 0.05, 0.5)
+            speed = CS.ostrum.RecentSpeedAnalyser(1)
+            speed:SaveStepInfo(V(0, 0, 0), 0)
+            speed:SaveStepInfo(V(3, 0, 4), 0.5)
+            print(speed:CalcRecentSpeed(), speed.recentDataCount)
+            """);
+        runtime_.Step(8, 0.1);
+        Lua("rest:Tick()");
+        Assert.Equal(["[Info]:landed", "[Info]:10.0\t2", "[Info]:at rest"], log_.messages);
+        log_.AssertClean();
+    }
 }
