@@ -49,14 +49,18 @@ public static class FontCheck
 
         public void Need(long offset, long count, string what)
         {
-            if (offset < 0 || count < 0 || offset + count > data.Length)
-                throw new BadFont($"table '{tag}': {what} lies outside the table");
+            if (!Holds(offset, count)) Outside(what);
         }
+
+        public bool Holds(long offset, long count) => offset >= 0 && count >= 0 && offset + count <= data.Length;
+
+        // Messages naming a glyph are made only on failure: a font has tens of thousands of glyphs.
+        public void Outside(string what) => throw new BadFont($"table '{tag}': {what} lies outside the table");
 
         public int U16(long at)
         {
-            Need(at, 2, "a field");
-            return BinaryPrimitives.ReadUInt16BigEndian(data[(int)at..]);
+            if ((ulong)at + 2 > (ulong)data.Length) Outside("a field");
+            return (data[(int)at] << 8) | data[(int)at + 1];
         }
 
         public int S16(long at)
@@ -73,7 +77,7 @@ public static class FontCheck
 
         public int U8(long at)
         {
-            Need(at, 1, "a field");
+            if ((ulong)at >= (ulong)data.Length) Outside("a field");
             return data[(int)at];
         }
     }
@@ -170,8 +174,10 @@ public static class FontCheck
 
     private static void CheckGlyph(long id, int numGlyphs, string where)
     {
-        if (id >= numGlyphs) Fail($"table 'cmap': {where} maps to glyph {id} of {numGlyphs}");
+        if (id >= numGlyphs) BadGlyph(id, numGlyphs, where);
     }
+
+    private static void BadGlyph(long id, int numGlyphs, string where) => Fail($"table 'cmap': {where} maps to glyph {id} of {numGlyphs}");
 
     // The rasteriser takes the last Unicode map of the directory (Microsoft BMP or full, or the Unicode platform).
     private static void CheckCmap(Table cmap, int numGlyphs)
@@ -196,7 +202,8 @@ public static class FontCheck
                 var length = cmap.U16(at + 2);
                 if (length < 6) Fail("table 'cmap': a format 0 map is shorter than its header");
                 cmap.Need(at, length, "the format 0 map");
-                for (var c = 0; c < length - 6; c++) CheckGlyph(cmap.U8(at + 6 + c), numGlyphs, $"character {c}");
+                for (var c = 0; c < length - 6; c++)
+                    if (cmap.U8(at + 6 + c) is var glyph && glyph >= numGlyphs) BadGlyph(glyph, numGlyphs, $"character {c}");
                 break;
             }
             case 6:
@@ -204,7 +211,8 @@ public static class FontCheck
                 var first = cmap.U16(at + 6);
                 var entries = cmap.U16(at + 8);
                 cmap.Need(at + 10, 2L * entries, "the format 6 map");
-                for (var i = 0; i < entries; i++) CheckGlyph(cmap.U16(at + 10 + 2 * i), numGlyphs, $"character {first + i}");
+                for (var i = 0; i < entries; i++)
+                    if (cmap.U16(at + 10 + 2 * i) is var glyph && glyph >= numGlyphs) BadGlyph(glyph, numGlyphs, $"character {first + i}");
                 break;
             }
             case 4:
@@ -220,7 +228,8 @@ public static class FontCheck
                     var end = cmap.U32(at + 20 + 12 * g);
                     var glyph = cmap.U32(at + 24 + 12 * g);
                     if (end < start || end > 0x10FFFF) Fail($"table 'cmap': group {g} runs from {start} to {end}");
-                    CheckGlyph(format == 12 ? glyph + (end - start) : glyph, numGlyphs, $"group {g}");
+                    var last = format == 12 ? glyph + (end - start) : glyph;
+                    if (last >= numGlyphs) BadGlyph(last, numGlyphs, $"group {g}");
                 }
                 break;
             }
@@ -269,7 +278,7 @@ public static class FontCheck
                     var address = rangeOffsets + 2 * s + rangeOffset + 2L * (c - start);
                     glyph = cmap.U16(address);
                 }
-                CheckGlyph(glyph, numGlyphs, $"character U+{c:X4}");
+                if (glyph >= numGlyphs) BadGlyph(glyph, numGlyphs, $"character U+{c:X4}");
             }
         }
     }
@@ -290,7 +299,7 @@ public static class FontCheck
         var start = GlyphOffset(loca, locaFormat, g);
         var end = GlyphOffset(loca, locaFormat, g + 1);
         if (end < start) Fail($"table 'loca': glyph {g} ends before it starts");
-        glyf.Need(start, end - start, $"glyph {g}");
+        if (!glyf.Holds(start, end - start)) glyf.Outside($"glyph {g}");
         if (end > start && end - start < 10) Fail($"table 'glyf': glyph {g} is shorter than its header");
         return (start, end);
     }
@@ -346,9 +355,11 @@ public static class FontCheck
         long at = 12 + 2L * contours + instructions;
         // The flags, with their repeats, then one or two bytes a coordinate as each flag says.
         long xBytes = 0, yBytes = 0;
+        var bytes = glyph.data;
         for (var p = 0; p < points;)
         {
-            var flag = glyph.U8(at++);
+            if ((ulong)at >= (ulong)bytes.Length) glyph.Outside("a field");
+            var flag = bytes[(int)at++];
             var repeat = 1;
             if ((flag & 8) != 0) repeat += glyph.U8(at++);
             repeat = Math.Min(repeat, points - p);
@@ -356,7 +367,7 @@ public static class FontCheck
             yBytes += repeat * ((flag & 4) != 0 ? 1 : (flag & 32) != 0 ? 0 : 2);
             p += repeat;
         }
-        glyph.Need(at, xBytes + yBytes, $"the coordinates of glyph {g}");
+        if (!glyph.Holds(at, xBytes + yBytes)) glyph.Outside($"the coordinates of glyph {g}");
     }
 
     private static int CheckComposite(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight, int g, long start, long end, int[] depth, int level)
@@ -374,7 +385,7 @@ public static class FontCheck
             if ((flags & 2) == 0) Fail($"table 'glyf': composite glyph {g} places a component by matching points");
             at += (flags & 1) != 0 ? 4 : 2;
             at += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
-            glyph.Need(0, at, $"the components of glyph {g}");
+            if (!glyph.Holds(0, at)) glyph.Outside($"the components of glyph {g}");
             if (component >= numGlyphs) Fail($"table 'glyf': composite glyph {g} uses glyph {component} of {numGlyphs}");
             deepest = Math.Max(deepest, CheckGlyph(glyf, loca, locaFormat, numGlyphs, lineHeight, component, depth, level + 1));
         }
