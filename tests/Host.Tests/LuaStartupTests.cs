@@ -56,8 +56,10 @@ public class LuaStartupTests : GameTest
         var calls = host_.drawCalls;
         var clear = Assert.Single(calls, c => c.kind == EnumDrawKind.Clear);
         Assert.Equal(("Camera", "#7FB8E6FF"), (clear.camera, clear.color.ToString()));
-        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint"],
+        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint", "WalkerCloth"],
             calls.Where(c => c.kind == EnumDrawKind.Mesh && c.camera == "Camera").Select(c => c.material).Order());
+        // The walker comes from a model file: skinned, with its own texture.
+        Assert.Equal(("Walker (skinned)", "WalkerCloth"), calls.Where(c => c.material == "WalkerCloth").Select(c => (c.mesh, c.texture)).Single());
         var texts = Texts(calls);
         Assert.Equal(2, texts.Count(t => t == "OSTRUM"));  // the title and its shadow
         Assert.Contains("English", texts);                   // the language buttons stay
@@ -75,10 +77,14 @@ public class LuaStartupTests : GameTest
         StartUntilShown();
         var crate = SceneObject.FindInScenes("Crate")!.transform;
         var orb = SceneObject.FindInScenes("Orb/Body")!.transform;
-        var (turn, height) = (crate.localRotation, orb.localPosition.Y);
+        var leg = SceneObject.FindInScenes("Walker/Body/Hips/LegL")!.transform;
+        var (turn, height, stride) = (crate.localRotation, orb.localPosition.Y, leg.localRotation);
         host_.Step(10);
         Assert.NotEqual(turn, crate.localRotation);
         Assert.NotEqual(height, orb.localPosition.Y);
+        // The walker's "Walk" clip swings its legs.
+        Assert.Equal("Walk", SceneObject.FindInScenes("Walker")!.GetComponent<ClipAnimator>()!.currentClip?.name);
+        Assert.NotEqual(stride, leg.localRotation);
         Assert.Equal(new Vector3(-2.8f, 0, 0.2f), crate.localPosition);
 
         Localization.instance.ChangeLanguage("zh");

@@ -6,6 +6,7 @@ local SceneObject = CS.engine.SceneObject
 local Timer = CS.ostrum.Timer
 local Vector3 = CS.System.Numerics.Vector3
 local Quaternion = CS.System.Numerics.Quaternion
+local ClipAnimator = CS.engine.ClipAnimator
 
 local TitleUI = require 'game.TitleUI'
 
@@ -62,6 +63,9 @@ function Scene.Load(onShown)
       o.transform.localPosition = Vector3(def.Position[1], def.Position[2], def.Position[3])
       local body = o.transform:Find('Body')
       scene.models[i] = { root = o.transform, body = body, rest = body.localPosition, def = def }
+      -- A model file brings its clips on an animator: the walker walks.
+      local animator = o:GetComponent(typeof(ClipAnimator))
+      if animator ~= nil then animator:Play('Walk') end
     end)
   end
   -- The title waits with the rest of the screen, so it never draws over the loading view.
