@@ -5,7 +5,8 @@ namespace engine;
 /// <summary>
 /// How a mesh is drawn: a shader, a main colour and named colour, float and texture properties.
 /// Its file "&lt;name&gt;.material.json" is
-/// {"shader": "Standard", "color": "#FFFFFF", "colors": {"_MainColor": "#FF0000"}, "floats": {"_xiosan": 0.5},
+/// {"shader": "Standard", "color": "#FFFFFF", "doubleSided": false, "transparent": false, "alphaCutoff": 0,
+///  "colors": {"_MainColor": "#FF0000"}, "floats": {"_xiosan": 0.5},
 ///  "textures": {"_MainTex": {"asset": "Stone", "bundle": "env/stone"}}};
 /// "shader" is a name in <see cref="ShaderLibrary"/> or a shader asset {"asset": "RimLight", "bundle": "fx"};
 /// asset references resolve through <see cref="SceneFiles.assetResolver"/>, as a template's do.
@@ -129,6 +130,9 @@ public sealed class Material : EngineObject
                 }
             }
             if (root.TryGetProperty("color", out var c)) material.color = (ColorF)FieldReader.Convert(c, typeof(ColorF), ctx, "color")!;
+            if (root.TryGetProperty("doubleSided", out var ds)) material.doubleSided = (bool)FieldReader.Convert(ds, typeof(bool), ctx, "doubleSided")!;
+            if (root.TryGetProperty("transparent", out var tr)) material.transparent = (bool)FieldReader.Convert(tr, typeof(bool), ctx, "transparent")!;
+            if (root.TryGetProperty("alphaCutoff", out var ac)) material.alphaCutoff = (float)FieldReader.Convert(ac, typeof(float), ctx, "alphaCutoff")!;
             foreach (var p in Properties(root, "colors", file))
                 material.SetColor(p.Name, (ColorF)FieldReader.Convert(p.Value, typeof(ColorF), ctx, p.Name)!);
             foreach (var p in Properties(root, "floats", file))

@@ -49,7 +49,7 @@ public static class ModelReader
         {
             return new Builder(model, source.name).Build();
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or FormatException or SharpGLTF.Validation.ModelException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new FormatException($"model '{source.path}': {Reason(e)}", e);
         }

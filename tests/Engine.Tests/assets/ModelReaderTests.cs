@@ -84,6 +84,21 @@ public class ModelReaderTests : IDisposable
         Assert.Equal((0f, 1f), (renderer.material.GetFloat("_Metallic") - 1, renderer.material.GetFloat("_Roughness")));
     }
 
+    // The alpha mode decides how a material is drawn: opaque ignores the factor's alpha, blend sorts it with the transparent meshes, mask cuts.
+    [Theory]
+    [InlineData("\"alphaMode\": \"OPAQUE\"", false, 0f, 1f, false)]
+    [InlineData("\"alphaMode\": \"BLEND\", \"doubleSided\": true", true, 0f, 0.5f, true)]
+    [InlineData("\"alphaMode\": \"MASK\", \"alphaCutoff\": 0.3", false, 0.3f, 0.5f, false)]
+    public void AlphaModesAndDoubleSidedMaterialsAreKept(string properties, bool transparent, float cutoff, float alpha, bool doubleSided)
+    {
+        var template = ModelFixtures.Read("BoxTextured", "BoxTextured.gltf", json => json.Replace(
+            "\"materials\": [{\"pbrMetallicRoughness\": {\"baseColorTexture\": {\"index\": 0}}}]",
+            $"\"materials\": [{{\"pbrMetallicRoughness\": {{\"baseColorTexture\": {{\"index\": 0}}, \"baseColorFactor\": [1, 1, 1, 0.5]}}, {properties}}}]")).template;
+        var material = template.GetComponentInChildren<MeshRenderer>()!.material!;
+
+        Assert.Equal((transparent, cutoff, alpha, doubleSided), (material.transparent, material.alphaCutoff, material.color.a, material.doubleSided));
+    }
+
     [Theory]
     [InlineData("SimpleSkin")]
     [InlineData("SimpleSkinExternal")]

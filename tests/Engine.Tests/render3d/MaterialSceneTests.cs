@@ -71,12 +71,17 @@ public class MaterialSceneTests : IDisposable
         var named = Material.FromJson("""{"shader": "Unlit", "color": "#FF0000"}""", "Red.material.json", "Red");
         var byAsset = Material.FromJson("""{"shader": {"asset": "RimLight", "bundle": "fx"}, "colors": {"_MainColor": "#00FF00"}}""", "Rim.material.json", "Rim");
         var plain = Material.FromJson("{}", "Plain.material.json", "Plain");
+        var leaf = Material.FromJson("""{"doubleSided": true, "transparent": true, "alphaCutoff": 0.4}""", "Leaf.material.json", "Leaf");
 
         Assert.Equal((ShaderLibrary.UnlitName, (Shader?)null, ColorF.red), (named.shader, named.shaderAsset, named.color));
         Assert.Equal(("RimLight", rim), (byAsset.shader, byAsset.shaderAsset));
         Assert.Equal(ColorF.green, byAsset.GetColor("_MainColor"));
         Assert.Equal(ShaderLibrary.StandardName, plain.shader);
         Assert.Same(rim, new Material(byAsset).shaderAsset);
+        Assert.Equal((false, false, 0f), (plain.doubleSided, plain.transparent, plain.alphaCutoff));
+        Assert.Equal((true, true, 0.4f), (leaf.doubleSided, leaf.transparent, leaf.alphaCutoff));
+        var copy = new Material(leaf);
+        Assert.Equal((true, true, 0.4f), (copy.doubleSided, copy.transparent, copy.alphaCutoff));
         log.AssertClean();
     }
 

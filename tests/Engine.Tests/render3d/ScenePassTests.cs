@@ -126,13 +126,15 @@ public class ScenePassTests : IDisposable
         AddShape("NearGlass", new Vector3(0, 0, 4), new Material("Glass") { color = glass });
         AddShape("FarGlass", new Vector3(0, 0, -4), new Material("Glass") { color = glass });
         AddShape("Wall", new Vector3(0, 0, -6), new Material("Brick"));
+        // An opaque colour marked transparent (a texture with see-through parts) sorts with the glass.
+        AddShape("Leaves", new Vector3(0, 0, 0), new Material("Leaf") { transparent = true });
         var sprite = new SceneObject("Label").AddComponent<SpriteRenderer>();
         sprite.sprite = Sprite.FromTexture(Texture.Solid("Dot", 4, 4, ColorF.white));
         sprite.transform.position = new Vector3(0, 0, 6); // nearest of all, but sorted first by its order
         sprite.sortingOrder = -1;
 
         Assert.Equal(
-            ["clear Camera #304C78FF", "Camera: Wall Cube Brick", "Camera: Label sprite Dot", "Camera: FarGlass Cube Glass", "Camera: NearGlass Cube Glass"],
+            ["clear Camera #304C78FF", "Camera: Wall Cube Brick", "Camera: Label sprite Dot", "Camera: FarGlass Cube Glass", "Camera: Leaves Cube Leaf", "Camera: NearGlass Cube Glass"],
             Frame().Select(Describe));
         log.AssertClean();
     }
