@@ -9,9 +9,10 @@ using testkit;
 namespace bench;
 
 /// <summary>
-/// The updater fetching 200 files (100 MB) from the loopback content server, one request at a
-/// time as it does in the game, against curl fetching the same files in one process from the same
-/// server. The updater also hashes each file while it arrives and flushes it to the disk.
+/// The updater fetching 200 files (100 MB) from the loopback content server and installing them,
+/// with frames as fast as they run and paced at 60 a second, against curl fetching the same files
+/// one after another in one process from the same server. The updater also checks each file's
+/// size and MD5 and flushes it to the disk before it journals it.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -68,7 +69,7 @@ public class UpdateDownloadBench
         dir_.Dispose();
     }
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(CurlOneAfterAnother))]
     public void Reset()
     {
         var data = PathUtil.PersistentDataPath();
@@ -79,26 +80,41 @@ public class UpdateDownloadBench
         Directory.CreateDirectory(curl_out_);
     }
 
-    [Benchmark(Baseline = true)]
-    public long Updater()
+    private HeadlessHost? host_;
+    private AssetBundleUpdator? updator_;
+
+    // The extract check and the update check run before each measured download.
+    private void Checked()
     {
-        using var host = new HeadlessHost();
-        var updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
-        updator.REMOTE_AB_URL = server_.baseUrl;
-        updator.CONTENT_PUBLIC_KEY = SigningKeys.developmentPublicKey;
+        host_ = new HeadlessHost();
+        updator_ = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
+        updator_.REMOTE_AB_URL = server_.baseUrl;
+        updator_.CONTENT_PUBLIC_KEY = SigningKeys.developmentPublicKey;
         var decided = false;
-        updator.ExtractCheck(() => decided = true);
-        RunUntil(host, () => decided);
-        updator.NeedUpdateCheck();
-        RunUntil(host, () => updator.Progress() >= 1f);
-        updator.StartUpdate();
-        RunUntil(host, () => updator.Progress() >= 1f);
-        if (updator.GetUpdatedSize() != (long)file_count_ * file_size_) throw new InvalidOperationException("the update did not fetch everything");
-        return updator.GetUpdatedSize();
+        updator_.ExtractCheck(() => decided = true);
+        RunUntil(host_, () => decided, 0);
+        updator_.NeedUpdateCheck();
+        RunUntil(host_, () => updator_.Progress() >= 1f, 0);
+        if (!updator_.IsNeedUpdate()) throw new InvalidOperationException("the check found nothing to fetch");
     }
 
-    [Benchmark]
-    public int Curl()
+    [IterationCleanup]
+    public void Done()
+    {
+        host_?.Dispose();
+        host_ = null;
+    }
+
+    private long Download(int fps)
+    {
+        updator_!.StartUpdate();
+        RunUntil(host_!, () => updator_.Progress() >= 1f, fps);
+        if (updator_.GetUpdatedSize() != (long)file_count_ * file_size_) throw new InvalidOperationException("the update did not fetch everything");
+        return updator_.GetUpdatedSize();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int CurlOneAfterAnother()
     {
         using var curl = Process.Start(new ProcessStartInfo("curl", curl_args_) { UseShellExecute = false })!;
         curl.WaitForExit();
@@ -106,14 +122,39 @@ public class UpdateDownloadBench
         return curl.ExitCode;
     }
 
-    // Frames as fast as the loop runs; a finished request is picked up in the next frame.
-    private static void RunUntil(HeadlessHost host, Func<bool> condition)
+    [IterationSetup(Target = nameof(UpdaterUnthrottled))]
+    public void SetupUnthrottled()
     {
-        var deadline = DateTime.UtcNow.AddMinutes(2);
+        Reset();
+        Checked();
+    }
+
+    [Benchmark]
+    public long UpdaterUnthrottled() => Download(0);
+
+    [IterationSetup(Target = nameof(UpdaterAt60Fps))]
+    public void Setup60()
+    {
+        Reset();
+        Checked();
+    }
+
+    [Benchmark]
+    public long UpdaterAt60Fps() => Download(60);
+
+    // Frames as fast as the loop runs (fps 0), or paced on the real clock as a window paces them.
+    private static void RunUntil(HeadlessHost host, Func<bool> condition, int fps)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the updater did not finish");
+            if (clock.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the updater did not finish");
             host.Step();
+            frames++;
+            if (fps <= 0) continue;
+            var wait = frames * 1000.0 / fps - clock.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
         }
     }
 

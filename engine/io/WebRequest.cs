@@ -72,6 +72,18 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>A failed download to a file removes what it wrote, so no partial file is taken for a whole one.</summary>
     public bool removeFileOnFailure = true;
 
+    /// <summary>
+    /// Flush a download to the disk before it counts as finished. A caller that keeps many files
+    /// turns it off and flushes them together before it records them anywhere.
+    /// </summary>
+    public bool flushToDisk = true;
+
+    /// <summary>
+    /// Called on the worker as soon as the result is known (it can be read then), before the completion
+    /// reaches the main thread: a caller with many requests can start the next without waiting for a frame.
+    /// </summary>
+    public Action<WebRequest>? finishedOnWorker;
+
     /// <summary>The HTTP status code, 0 until a response arrives (and for a request that never got one).</summary>
     public long responseCode { get; private set; }
 
@@ -159,13 +171,19 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         if (failure is not null && filePath is not null && removeFileOnFailure) TryDelete(filePath);
         if (code == 0) code = Interlocked.Read(ref worker_code_);
-        FinishFromWorker(() =>
+        // Set here, not on the main thread: the result is final before anyone is told of it.
+        responseCode = code;
+        error = failure;
+        bytes = failure is null ? body : null;
+        md5 = failure is null ? hash : null;
+        try
         {
-            responseCode = code;
-            error = failure;
-            bytes = failure is null ? body : null;
-            md5 = failure is null ? hash : null;
-        });
+            finishedOnWorker?.Invoke(this);
+        }
+        finally
+        {
+            FinishFromWorker();
+        }
     }
 
     private async Task<(long code, byte[]? body, string? md5, string? failure)> Receive(CancellationToken token, CancellationTokenSource idle)
@@ -195,21 +213,36 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             : OpenFile(filePath);
         await using (sink.ConfigureAwait(false))
         {
-            var buffer = new byte[buffer_size_];
-            int read;
-            while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            // Two buffers: while one is written and hashed, the next bytes arrive in the other.
+            var current = new byte[buffer_size_];
+            var next = new byte[buffer_size_];
+            var read = await source.ReadAsync(current, token).ConfigureAwait(false);
+            while (read > 0)
             {
                 if (maxBytes >= 0 && downloadedBytes + read > maxBytes)
                 {
                     return (code, null, null, $"the body is longer than the {maxBytes} bytes allowed");
                 }
-                await sink.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-                hash?.AppendData(buffer, 0, read);
                 Interlocked.Add(ref received_, read);
                 // Bytes arrived: the quiet period starts again.
                 if (idleTimeout > 0) idle.CancelAfter(TimeSpan.FromSeconds(idleTimeout));
+                var written = sink.WriteAsync(current.AsMemory(0, read), token);
+                var arriving = source.ReadAsync(next, token).AsTask();
+                hash?.AppendData(current, 0, read);
+                try
+                {
+                    await written.ConfigureAwait(false);
+                }
+                catch
+                {
+                    // The read under way ends with the connection; nobody waits for it.
+                    _ = arriving.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+                    throw;
+                }
+                read = await arriving.ConfigureAwait(false);
+                (current, next) = (next, current);
             }
-            if (sink is FileStream file) file.Flush(flushToDisk: true);
+            if (sink is FileStream file) file.Flush(flushToDisk);
             var digest = hash is null ? null : Convert.ToHexStringLower(hash.GetHashAndReset());
             return (code, sink is MemoryStream memory ? memory.ToArray() : null, digest, null);
         }

@@ -19,47 +19,40 @@ public partial class AssetBundleUpdator
         progress_ = Math.Min(Ratio(downloaded_size_, download_size_), running_progress_cap_);
         is_checking_ = false;
 
-        for (var i = 0; i < update_files_.Count; i++)
+        // Addresses and places are worked out here, on the main thread; the downloads stop before a refused one.
+        var jobs = new List<UpdateDownloads.Job>(update_files_.Count);
+        string? refusedPath = null, refusal = null;
+        foreach (var entry in update_files_)
         {
-            var entry = update_files_[i];
-            cur_file_size_ = entry.size;
-            string address, destination;
             try
             {
-                address = GetRemoteABUrl(entry.file_path);
-                destination = FileList.Resolve(updateFolder, entry.file_path);
+                jobs.Add(new UpdateDownloads.Job(entry, GetRemoteABUrl(entry.file_path), FileList.Resolve(updateFolder, entry.file_path)));
             }
             catch (ArgumentException e)
             {
-                ReportError("update", "update file " + entry.file_path + " failed!", 0, e.Message);
-                yield break;
+                refusedPath = entry.file_path;
+                refusal = e.Message;
+                break;
             }
-            LogSystem.Info("create file " + destination);
-            var request = WebRequest.Download(address, destination);
-            request.computeMd5 = true;
-            // A body longer than the list says is cut off as soon as it passes that size.
-            request.maxBytes = entry.size;
-            // A server that stops sending fails the update instead of holding the game at its loading bar.
-            request.idleTimeout = file_idle_timeout_seconds_;
-            request_ = request.Send();
-            yield return request;
-            request_ = null;
-            if (!request.isSuccess)
-            {
-                ReportError("update", "update file " + address + " failed!", request.responseCode, request.error);
-                yield break;
-            }
-            if (request.downloadedBytes != entry.size || !string.Equals(request.md5, entry.md5, StringComparison.OrdinalIgnoreCase))
-            {
-                // Wrong bytes are never journaled or installed; the next check fetches the file again.
-                TryDelete(destination);
-                ReportError("update", "update file " + address + " failed!", request.responseCode,
-                    $"received {request.downloadedBytes} bytes with MD5 {request.md5}, the list names {entry.size} bytes with MD5 {entry.md5}");
-                yield break;
-            }
-            downloaded_size_ += cur_file_size_;
-            FileList.AppendJournal(updateFolder + "/" + FileList.JournalFile, entry);
+        }
+        if (jobs.Count > 0)
+        {
+            var downloads = new UpdateDownloads(jobs, updateFolder + "/" + FileList.JournalFile, PARALLEL_DOWNLOADS, file_idle_timeout_seconds_);
+            downloads_ = downloads;
+            yield return downloads.Start();
+            downloads_ = null;
+            downloaded_size_ += downloads.journaledBytes;
             progress_ = Math.Min(Ratio(downloaded_size_, download_size_), running_progress_cap_);
+            if (downloads.failure is { } failed)
+            {
+                ReportError("update", "update file " + failed.address + " failed!", failed.responseCode, failed.error);
+                yield break;
+            }
+        }
+        if (refusedPath is not null)
+        {
+            ReportError("update", "update file " + refusedPath + " failed!", 0, refusal);
+            yield break;
         }
 
         try
@@ -127,7 +120,7 @@ public partial class AssetBundleUpdator
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -21,6 +21,9 @@ public partial class AssetBundleUpdator : Component
     /// </summary>
     public string CONTENT_PUBLIC_KEY = "";
 
+    /// <summary>How many files of an update are fetched at once.</summary>
+    public int PARALLEL_DOWNLOADS = 4;
+
     private const float running_progress_cap_ = 0.999f;
 
     private string tmp_dir_ = "/updating";
@@ -31,12 +34,12 @@ public partial class AssetBundleUpdator : Component
     private bool is_require_client_update_;
     private bool is_checking_ = true;
     private long download_size_;
-    private long cur_file_size_;
     private long downloaded_size_;
     private readonly List<ABFileInfo> update_files_ = new();
     private readonly List<ABFileInfo> done_files_ = new();
     private readonly List<ABFileInfo> delete_files_ = new();
     private WebRequest? request_;
+    private UpdateDownloads? downloads_;
     private float progress_;
     private Action<string>? error_cb_;
     private readonly ActionProgress extract_progress_ = new();
@@ -95,8 +98,8 @@ public partial class AssetBundleUpdator : Component
 
     public long GetUpdatedSize()
     {
-        var running = !is_checking_ && request_ is { isDone: false } ? (long)(request_.downloadProgress * cur_file_size_) : 0;
-        return downloaded_size_ + running;
+        var running = downloads_ is { isDone: false } d ? Math.Max(d.receivedBytes, d.journaledBytes) : 0;
+        return Math.Min(downloaded_size_ + running, download_size_);
     }
 
     public void SetErrorCallback(Action<string>? cb) => error_cb_ = cb;
@@ -127,9 +130,10 @@ public partial class AssetBundleUpdator : Component
 
     protected override void OnUpdate()
     {
-        if (request_ is null || request_.isDone) return;
-        var p = request_.downloadProgress;
-        var value = is_checking_ ? p : Ratio(p * cur_file_size_ + downloaded_size_, download_size_);
+        float value;
+        if (is_checking_ && request_ is { isDone: false }) value = request_.downloadProgress;
+        else if (!is_checking_ && downloads_ is { isDone: false }) value = Ratio(GetUpdatedSize(), download_size_);
+        else return;
         // Hosts wait for 1, so a job still running never shows it, however the float rounds.
         progress_ = Math.Min(value, running_progress_cap_);
     }
@@ -138,6 +142,8 @@ public partial class AssetBundleUpdator : Component
     {
         request_?.Dispose();
         request_ = null;
+        downloads_?.Abort();
+        downloads_ = null;
     }
 
     /// <summary>Every failure of a request is reported here: the log, then the host's error sink.</summary>

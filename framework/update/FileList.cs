@@ -96,12 +96,14 @@ public static class FileList
         return text.ToString();
     }
 
-    /// <summary>Appends one journal line and flushes it, so a finished download is on record before the next starts.</summary>
-    public static void AppendJournal(string path, ABFileInfo entry)
+    /// <summary>
+    /// Appends journal lines in one write and flushes them to the disk. Callers flush the files first:
+    /// a line must never name a file that a power cut could still lose.
+    /// </summary>
+    public static void AppendJournal(string path, IEnumerable<ABFileInfo> entries)
     {
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        var bytes = Encoding.UTF8.GetBytes(FormatEntry(entry) + "\n");
-        stream.Write(bytes);
+        stream.Write(Encoding.UTF8.GetBytes(FormatJournal(entries)));
         stream.Flush(flushToDisk: true);
     }
 }

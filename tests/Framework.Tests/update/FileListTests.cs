@@ -67,7 +67,8 @@ public class FileListTests : IDisposable
         Assert.Equal(entries.Select(e => e.ToString()), FileList.ParseEntries(lines, 1, "files.txt").Select(e => e.ToString()));
 
         var journal = Path.Combine(dir.path, "done_files.txt");
-        foreach (var e in entries) FileList.AppendJournal(journal, e);
+        FileList.AppendJournal(journal, entries[..1]);
+        FileList.AppendJournal(journal, entries[1..]);
         Assert.Equal("/a.ab|aa|1\n/b/c.ab|bb|22\n", File.ReadAllText(journal));
         Assert.Equal(File.ReadAllText(journal), FileList.FormatJournal(entries));
         Assert.Equal(2, FileList.ParseEntries(File.ReadAllLines(journal), 0, "done_files.txt").Count);

@@ -134,6 +134,33 @@ public class UpdatorUpdateTests : IDisposable
     }
 
     [Fact]
+    public void ManySmallFilesArriveAndAreJournaledWithoutWaitingForFrames()
+    {
+        const int files = 60;
+        w_.Installed(V(1));
+        w_.Served(V(2), Enumerable.Range(0, files).Select(i => ($"f/{i:D2}.txt", "file " + i)).ToArray());
+        w_.Extract();
+        w_.Check();
+        Assert.True(w_.updator.IsNeedUpdate());
+
+        // No frame runs while the files download: every one of them is fetched, checked and on record anyway.
+        w_.updator.StartUpdate();
+        var journal = Path.Combine(w_.updateFolder, "done_files.txt");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (JournalLines(journal) < files && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.Equal(files, JournalLines(journal));
+        Assert.Equal(w_.updator.GetTotalUpdateSize(), w_.updator.GetUpdatedSize());
+
+        Assert.True(w_.RunUntil(() => w_.updator.Progress() >= 1f));
+        w_.AssertInstalledMatchesServer();
+        Assert.Equal(files + 2, w_.server.requests.Count);
+        w_.log.AssertClean();
+    }
+
+    private static int JournalLines(string path) =>
+        File.Exists(path) ? File.ReadAllText(path).Count(c => c == '\n') : 0;
+
+    [Fact]
     public void JournalEntriesThatNoLongerMatchAreFetchedAgain()
     {
         w_.Installed(V(1));
@@ -152,7 +179,9 @@ public class UpdatorUpdateTests : IDisposable
         w_.Restart();
         Assert.True(w_.Flow());
         w_.AssertInstalledMatchesServer();
-        Assert.Equal(["/files.txt", "/files.txt.sig", "/a.txt", "/b.txt", "/c.txt"], w_.server.requests);
+        // The first file goes alone; the others are fetched together, in whatever order they reach the server.
+        Assert.Equal(["/files.txt", "/files.txt.sig", "/a.txt"], w_.server.requests.Take(3));
+        Assert.Equal(["/b.txt", "/c.txt"], w_.server.requests.Skip(3).Order());
         Assert.Equal(["[Info]:journal entry /a.txt does not match its file; it is fetched again"],
             w_.log.messages.Where(m => m.Contains("journal entry")));
         w_.log.AssertClean();
