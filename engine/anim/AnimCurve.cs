@@ -30,10 +30,15 @@ public sealed class AnimCurve
         if (problem is not null) throw new ArgumentException($"curve '{path}' {property}: {problem}");
     }
 
-    /// <summary>Floats per key value: 4 for a rotation, 3 for a position or scale.</summary>
+    /// <summary>Floats per key value: 4 for a rotation or colour, 3 for a position or scale, 1 for an alpha.</summary>
     public int components => ComponentsOf(property);
 
-    public static int ComponentsOf(EnumAnimProperty property) => property == EnumAnimProperty.ROTATION ? 4 : 3;
+    public static int ComponentsOf(EnumAnimProperty property) => property switch
+    {
+        EnumAnimProperty.ROTATION or EnumAnimProperty.COLOR => 4,
+        EnumAnimProperty.ALPHA => 1,
+        _ => 3,
+    };
 
     /// <summary>The time of the last key; 0 for an empty curve.</summary>
     public float endTime => times.Length == 0 ? 0 : times[^1];
@@ -57,6 +62,20 @@ public sealed class AnimCurve
         Span<float> v = stackalloc float[3];
         Sample(time, v);
         return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public float SampleFloat(float time)
+    {
+        Span<float> v = stackalloc float[1];
+        Sample(time, v);
+        return v[0];
+    }
+
+    public ColorF SampleColor(float time)
+    {
+        Span<float> v = stackalloc float[4];
+        Sample(time, v);
+        return new ColorF(v[0], v[1], v[2], v[3]);
     }
 
     /// <summary>A rotation at a time: linear keys turn along the shortest arc, the result is always of unit length.</summary>

@@ -6,7 +6,8 @@ namespace engine;
 /// Plays clips of its clip set on its scene object: advances the playhead by scaled game time times
 /// <see cref="speed"/> each frame, applies the clip's wrap mode, fires the clip's events, which call
 /// the named method on the object's components (a method with no parameter, a text or the event),
-/// and poses the objects the clip's curves name (paths below this object) as the playhead stands.
+/// and poses the objects the clip's curves name (paths below this object) as the playhead stands:
+/// their position, rotation, scale, alpha or colour.
 /// </summary>
 public sealed class ClipAnimator : Component
 {
@@ -31,8 +32,20 @@ public sealed class ClipAnimator : Component
     /// <summary>Seconds into the current clip; past the end for a clip that holds its last frame.</summary>
     public float time => time_;
 
-    /// <summary>The playhead as a fraction of the clip length; 1 at and after the end of a clip that does not loop.</summary>
-    public float normalizedTime => current_ is null || current_.length <= 0 ? 0 : time_ / current_.length;
+    /// <summary>
+    /// The playhead as a fraction of the clip length; 1 at and after the end of a clip that does not loop.
+    /// Setting it jumps the playhead: the events it jumps over, and those at the new time, do not fire.
+    /// </summary>
+    public float normalizedTime
+    {
+        get => current_ is null || current_.length <= 0 ? 0 : time_ / current_.length;
+        set
+        {
+            if (current_ is null || !float.IsFinite(value)) return;
+            time_ = MathF.Max(0, value) * current_.length;
+            fresh_ = false;
+        }
+    }
 
     public bool isPlaying => playing_;
 
@@ -69,6 +82,9 @@ public sealed class ClipAnimator : Component
         if (wasPlaying && current_ is not null && !isDestroyed) Sample(current_, time_);
     }
 
+    /// <summary>Poses the objects of the current clip as they stand at the playhead, at once rather than at the next frame.</summary>
+    public void Sample() => Sample(time_);
+
     /// <summary>Poses the objects of the current clip as they stand at a time, without moving the playhead.</summary>
     public void Sample(float time)
     {
@@ -88,11 +104,34 @@ public sealed class ClipAnimator : Component
             var curve = curves[i];
             switch (curve.property)
             {
-                case EnumAnimProperty.POSITION: target.localPosition = curve.SampleVector3(time); break;
+                case EnumAnimProperty.POSITION: SetPosition(target, curve.SampleVector3(time)); break;
                 case EnumAnimProperty.ROTATION: target.localRotation = curve.SampleQuaternion(time); break;
                 case EnumAnimProperty.SCALE: target.localScale = curve.SampleVector3(time); break;
+                case EnumAnimProperty.ALPHA: SetAlpha(target.sceneObject, curve.SampleFloat(time)); break;
+                case EnumAnimProperty.COLOR: SetColor(target.sceneObject, curve.SampleColor(time)); break;
             }
         }
+    }
+
+    // UI rectangles are laid out by their anchored position, which is what a UI clip moves.
+    private static void SetPosition(Transform target, System.Numerics.Vector3 p)
+    {
+        if (target is RectTransform rt) rt.anchoredPosition = new System.Numerics.Vector2(p.X, p.Y);
+        else target.localPosition = p;
+    }
+
+    // A canvas group fades its whole subtree; a lone graphic or sprite fades itself.
+    private static void SetAlpha(SceneObject o, float alpha)
+    {
+        if (o.GetComponent<CanvasGroup>() is { } group) group.alpha = alpha;
+        else if (o.GetComponent<UIGraphic>() is { } graphic) graphic.color = graphic.color with { a = alpha };
+        else if (o.GetComponent<SpriteRenderer>() is { } sprite) sprite.color = sprite.color with { a = alpha };
+    }
+
+    private static void SetColor(SceneObject o, ColorF c)
+    {
+        if (o.GetComponent<UIGraphic>() is { } graphic) graphic.color = c;
+        else if (o.GetComponent<SpriteRenderer>() is { } sprite) sprite.color = c;
     }
 
     private Transform?[] TargetsOf(AnimClip clip)

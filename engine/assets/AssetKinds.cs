@@ -31,6 +31,7 @@ public static class AssetKinds
             Register(new AssetKind(model, [typeof(SceneObject), typeof(Mesh)], DecodeModel) { mainThreadOnly = true });
         // Texture references resolve through the resource layer, which lives on the main thread.
         Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
+        Register(new AssetKind(".anim.json", [typeof(AnimClip)], static (src, _) => AnimClipFile.FromJson(src.ReadText(), src.path, src.name)));
         Register(new AssetKind(".shader.glsl", [typeof(Shader)], static (src, _) => Shader.Parse(src.ReadText(), src.name)));
         Register(new AssetKind(BundleManifest.Suffix, [typeof(BundleManifest)], static (src, _) => BundleManifest.FromJson(src.ReadText(), src.path, src.name)));
     }
