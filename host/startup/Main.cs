@@ -17,6 +17,8 @@ public class Main : Component
     public const string ManifestBundle = "StreamingAssets";
     // A picture held back this long is shown as it is, so a start-up that broke still draws.
     private const int MaxHeldFrames = 600;
+    // Panels draw over the loading canvas (0), so the language buttons stay reachable only where no panel covers them.
+    public const int PanelSortOrder = 5;
 
     private static Main? current_;
 
@@ -157,6 +159,8 @@ public class Main : Component
         var poolRoot = new SceneObject("PoolRoot");
         ResourceManager.Identify(poolRoot);
         PoolManager.pool_root = poolRoot.transform;
+        // The panels' overlay canvas outlives scene loads and ticks the panel manager every frame.
+        UIRoot.Create(new System.Numerics.Vector2(1280, 720), 0.5f, PanelSortOrder);
         SetProgress(0.2f);
         yield return null;
         yield return LoadContent();
@@ -229,14 +233,7 @@ public class Main : Component
         HoldPicture();
         is_lua_inited_ = false;
         // The scripts let go first, while what they built still has its bundles.
-        try
-        {
-            LuaManager.instance.Close();
-        }
-        catch (Exception e) when (e is NLua.Exceptions.LuaException or InvalidOperationException)
-        {
-            EngineLog.Error("the Lua main failed to release: " + e.Message);
-        }
+        CloseScripts();
         slide_view_!.sceneObject.SetActive(true);
         init_progress_ = new SimpleProgress();
         slide_view_.ShowProgress(init_progress_);
@@ -290,6 +287,14 @@ public class Main : Component
     {
         if (!canRestartScripts) return false;
         is_lua_inited_ = false;
+        CloseScripts();
+        StartLua();
+        return true;
+    }
+
+    /// <summary>The Lua main is released and its environment closed; the panels it made, which call into it, go too.</summary>
+    private static void CloseScripts()
+    {
         try
         {
             LuaManager.instance.Close();
@@ -298,8 +303,7 @@ public class Main : Component
         {
             EngineLog.Error("the Lua main failed to release: " + e.Message);
         }
-        StartLua();
-        return true;
+        UIMananger.instance.Clear();
     }
 
     private void InitConfig(string configAbName, string encryptKey, string iv)

@@ -44,6 +44,7 @@ public abstract class GameTest : IDisposable
         Archive.ResetForTests();
         SavedData.ResetForTests();
         PoolManager.ResetForTests();
+        UIMananger.ResetForTests();
         EncryptPrefs.SetKey("", "");
         ABSettings.luaDirOverride = null;
         SystemLanguages.overrideLanguage = null;
