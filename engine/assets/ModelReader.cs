@@ -224,6 +224,7 @@ public static class ModelReader
             var result = new Mesh(name, positions, indices.ToArray(), normals, uvs);
             if (skinned) SetSkin(result, p, where);
             if (p.GetVertexAccessor("TEXCOORD_1") is not null) import_.notes.Add($"{where}: only the first texture coordinates are used");
+            if (p.GetVertexAccessor("COLOR_0") is not null) import_.notes.Add($"{where}: vertex colours are not used");
             meshes_[(mesh.LogicalIndex, p.LogicalIndex)] = result;
             import_.meshes.Add(result);
             return result;
@@ -291,6 +292,7 @@ public static class ModelReader
                 if (baseColor.Texture is { } texture)
                 {
                     result.mainTexture = TextureOf(texture);
+                    if (baseColor.TextureTransform is not null) import_.notes.Add($"material {Describe(m)}: its texture transform is not used");
                     if (baseColor.TextureCoordinate != 0) import_.notes.Add($"material {Describe(m)}: its base colour texture uses texture coordinates {baseColor.TextureCoordinate}; the first are used");
                 }
             }

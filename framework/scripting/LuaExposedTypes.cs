@@ -160,6 +160,7 @@ public static class LuaExposedTypes
         "engine.CameraView",
         "engine.EnumCameraClear",
         "engine.MeshRenderer",
+        "engine.SkinnedMeshRenderer",
         "engine.SpriteRenderer",
         "engine.LineRenderer",
         "engine.DirectionalLight",

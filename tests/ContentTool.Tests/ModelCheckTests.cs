@@ -74,11 +74,14 @@ public class ModelCheckTests : IDisposable
     {
         Directory.CreateDirectory(Bundle(""));
         var json = File.ReadAllText(Path.Combine(Fixture("BoxAnimated"), "BoxAnimated.gltf"));
-        File.WriteAllText(Bundle("Boxes.gltf"), json.Replace("\"scene\": 0,", "\"scene\": 0, \"cameras\": [{\"type\": \"perspective\", \"perspective\": {\"yfov\": 0.8, \"znear\": 0.1}}],"));
+        File.WriteAllText(Bundle("Boxes.gltf"), json
+            .Replace("\"scene\": 0,", "\"scene\": 0, \"cameras\": [{\"type\": \"perspective\", \"perspective\": {\"yfov\": 0.8, \"znear\": 0.1}}],")
+            .Replace("\"attributes\": {\"NORMAL\": 1, \"POSITION\": 2}", "\"attributes\": {\"NORMAL\": 1, \"POSITION\": 2, \"COLOR_0\": 1}"));
         var log = new StringWriter();
 
         ContentBuild.Run(src, outDir, new ContentBuild.Options(), log);
 
+        Assert.Contains($"note: {Bundle("Boxes.gltf")}: mesh 0 'inner_box' primitive 0: vertex colours are not used", log.ToString());
         Assert.Contains($"note: {Bundle("Boxes.gltf")}: 1 camera(s) are not used", log.ToString());
     }
 }
