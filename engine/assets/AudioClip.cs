@@ -1,9 +1,10 @@
 namespace engine;
 
 /// <summary>
-/// A sound file kept as its encoded bytes (WAV, OGG or MP3); the audio back end decodes it when it
-/// plays. The length is read from a WAV header, where it costs nothing; other formats report 0
-/// until the audio back end has decoded them.
+/// A sound file kept as its encoded bytes (WAV or OGG Vorbis); the audio back end decodes it when it
+/// plays. The layout and length are read on loading, in managed code, from the WAV header or the OGG
+/// stream's headers and last page, so a silent device knows the clip's real length too. A file that
+/// cannot be read that way has a <see cref="problem"/>, a length of 0, and never plays.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
@@ -12,7 +13,8 @@ public sealed class AudioClip : EngineObject
         this.name = name;
         this.bytes = bytes;
         this.format = format;
-        if (format == "wav") ReadWavHeader(bytes);
+        problem = Probe();
+        if (problem is not null) (frequency, channels, frames) = (0, 0, 0);
     }
 
     public byte[] bytes { get; }
@@ -20,12 +22,21 @@ public sealed class AudioClip : EngineObject
     /// <summary>The file format: "wav", "ogg" or "mp3".</summary>
     public string format { get; }
 
-    /// <summary>Length in seconds; 0 when not known without decoding.</summary>
-    public float length { get; private set; }
+    /// <summary>Length in seconds; 0 when the clip has a problem.</summary>
+    public float length => frequency > 0 ? (float)(frames / (double)frequency) : 0f;
 
     public int frequency { get; private set; }
 
     public int channels { get; private set; }
+
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public long frames { get; private set; }
+
+    /// <summary>Why the clip cannot be played, or null when it can.</summary>
+    public string? problem { get; }
+
+    /// <summary>Set once the problem has been reported, so a clip played every frame says so once.</summary>
+    internal bool problemReported;
 
     /// <summary>Makes a clip of a sound file's bytes; the format is taken from the file ending.</summary>
     public static AudioClip FromFile(byte[] bytes, string path, string name)
@@ -35,29 +46,22 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, bytes, format);
     }
 
-    // RIFF/WAVE: walk the chunks to "fmt " and "data"; a damaged header leaves the length unknown.
-    private void ReadWavHeader(byte[] b)
+    private string? Probe()
     {
-        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E') return;
-        var pos = 12;
-        var byteRate = 0;
-        while (pos + 8 <= b.Length)
+        switch (format)
         {
-            var size = BitConverter.ToInt32(b, pos + 4);
-            if (size < 0) return;
-            if (b[pos] == 'f' && b[pos + 1] == 'm' && b[pos + 2] == 't' && b[pos + 3] == ' ' && pos + 8 + 16 <= b.Length)
-            {
-                channels = BitConverter.ToUInt16(b, pos + 10);
-                frequency = BitConverter.ToInt32(b, pos + 12);
-                byteRate = BitConverter.ToInt32(b, pos + 16);
-            }
-            else if (b[pos] == 'd' && b[pos + 1] == 'a' && b[pos + 2] == 't' && b[pos + 3] == 'a')
-            {
-                var available = Math.Min((long)size, b.Length - pos - 8L);
-                if (byteRate > 0) length = (float)(available / (double)byteRate);
-                return;
-            }
-            pos += 8 + size + (size & 1);
+            case "wav":
+                var problem = WavFormat.Read(bytes, out var wav);
+                (frequency, channels, frames) = (wav.frequency, wav.channels, wav.frames);
+                return problem;
+            case "ogg":
+                var oggProblem = OggClipReader.Probe(bytes, out var rate, out var count, out var length);
+                (frequency, channels, frames) = (rate, count, length);
+                return oggProblem;
+            case "mp3":
+                return "MP3 clips are not decoded by this engine; use WAV or OGG";
+            default:
+                return $"'{format}' is not a sound format (WAV or OGG)";
         }
     }
 }

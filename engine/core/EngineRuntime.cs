@@ -4,7 +4,7 @@ namespace engine;
 
 /// <summary>
 /// The frame loop. Owns the scenes, the time values, the main-thread dispatcher and the routines.
-/// Each frame: dispatch finished background work, start new components, per-frame update, tweens,
+/// Each frame: dispatch finished background work, move sounds on, start new components, per-frame update, tweens,
 /// routines, late update, render, end-of-frame routines, destruction.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
@@ -44,6 +44,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The one tween engine of this runtime, ticked once per frame after the update pass.</summary>
     public TweenEngine tweens { get; }
+
+    /// <summary>Where audio sources play: silent unless the host opened a real device. The runtime closes it when it ends.</summary>
+    public AudioDevice audio { get; set; } = new SilentAudioDevice();
 
     /// <summary>What draws each frame; null draws nothing.</summary>
     public IFrameRenderer? renderer;
@@ -107,6 +110,15 @@ public sealed class EngineRuntime : IDisposable
         last_clock_ = now;
 
         dispatcher.Drain();
+        // Sounds move on before the components look, so a one-shot that ended is seen as ended this frame.
+        try
+        {
+            audio.Update(time.realDeltaTime);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "the audio update failed");
+        }
         StartPending();
         UpdatePass(update_list_, Component.Hook.Update);
         tweens.Tick();
@@ -248,6 +260,7 @@ public sealed class EngineRuntime : IDisposable
         // The game is over: unloading its scenes is no news to anyone.
         disposing_ = true;
         for (var i = scenes_.Count - 1; i >= 0; i--) UnloadScene(scenes_[i]);
+        audio.Dispose();
         disposed_ = true;
         SpriteAtlasRequests.ClearPending();
         if (current_ == this) current_ = null;

@@ -8,6 +8,25 @@ namespace engine;
 internal static class RaylibLog
 {
     private static int installed_;
+    private static List<string>? held_;
+    private static readonly object held_lock_ = new();
+
+    /// <summary>From now until <see cref="Release"/>, the library's messages are kept rather than logged.</summary>
+    public static void Hold()
+    {
+        lock (held_lock_) held_ = new List<string>();
+    }
+
+    /// <summary>The messages kept since <see cref="Hold"/>; logging goes on as before.</summary>
+    public static string[] Release()
+    {
+        lock (held_lock_)
+        {
+            var held = held_?.ToArray() ?? [];
+            held_ = null;
+            return held;
+        }
+    }
 
     public static unsafe void Install()
     {
@@ -23,6 +42,14 @@ internal static class RaylibLog
         {
             var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
             if (WindowOpenGuard.Take(raw)) return;
+            lock (held_lock_)
+            {
+                if (held_ is not null)
+                {
+                    held_.Add(raw);
+                    return;
+                }
+            }
             var message = "raylib: " + raw;
             if (level >= (int)TraceLogLevel.Error) EngineLog.Error(message);
             else if (level == (int)TraceLogLevel.Warning) EngineLog.Warning(message);

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace engine;
 
 /// <summary>
-/// Opens a window and runs the frame loop in it on the real clock, at the runtime's target frame rate
-/// (60 when it is -1): mouse into <see cref="PointerInput"/>, one <see cref="EngineRuntime.RunFrame"/>
+/// Opens a window (and the audio device) and runs the frame loop in it on the real clock, at the
+/// runtime's target frame rate (60 when it is -1): mouse into <see cref="PointerInput"/>, one <see cref="EngineRuntime.RunFrame"/>
 /// drawn into the window, until the window closes, the game quits or the frame limit is reached.
 /// </summary>
 public static class WindowHost
@@ -32,6 +32,8 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         var graphics = new RaylibGraphics();
         var runtime = new EngineRuntime(new RealClock());
+        // The audio device opens once, with the window; the runtime closes it when it ends.
+        runtime.audio = RaylibAudioDevice.Open();
         var exitCode = 0;
         try
         {
