@@ -326,6 +326,7 @@ public class Main : Component
         {
             audio_config_ = new ConfigParser<AudioConfig>();
             ConfigLoader.LoadConfig(audio_config_, "AudioConfig");
+            AudioSystem.instance.Init(audio_config_);
             InitLocalization();
         }
         finally

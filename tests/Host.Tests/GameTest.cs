@@ -45,6 +45,7 @@ public abstract class GameTest : IDisposable
         SavedData.ResetForTests();
         PoolManager.ResetForTests();
         UIMananger.ResetForTests();
+        AudioSystem.ResetForTests();
         EncryptPrefs.SetKey("", "");
         ABSettings.luaDirOverride = null;
         SystemLanguages.overrideLanguage = null;

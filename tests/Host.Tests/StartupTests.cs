@@ -148,6 +148,11 @@ public class StartupTests : GameTest
         host_.Step(5);
         Assert.Equal("main_theme", main.audioConfig!.GetData(1)!.Clips.ToString().Split('=')[0]);
         Assert.True(main.audioConfig.GetData(2)!.MinInterval > 0f);
+        // The audio system has the table: the sample's click plays from the built-in resources.
+        var click = AudioSystem.instance.PlayAudio(2)!;
+        Assert.True(click.isPlaying);
+        Assert.StartsWith("click_", click.clip!.name);
+        Assert.Same(AudioSystem.instance.audioRoot, click.sceneObject);
 
         ConfigManager.audio_config = new ConfigParser<AudioConfig>();
         ConfigManager.ParseConfig();
