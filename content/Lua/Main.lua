@@ -1,10 +1,11 @@
 -- The sample game's first screen: the installed content is brought up to date first, then a lit 3D
 -- scene built from the "scene/title" bundle's templates, with a localized title over it, replaces
--- the loading screen once it is ready.
+-- the loading screen once it is ready; its Play button (or Enter) opens the play screen.
 local Scene = require 'game.Scene'
 local Updater = require 'game.Updater'
 local AdGold = require 'game.AdGold'
 local Quality = require 'game.Quality'
+local Play = require 'game.Play'
 
 Main = {}
 
@@ -26,9 +27,12 @@ function Main:Update()
       Quality.Measure(self.quality)
       print('title screen shown')
     end)
+    -- The play screen's button loads with the title and shows with it.
+    self.play = Play.Bind(self.scene)
   end
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
+  Play.Tick(self.play)
 end
 
 function Main:OnEvent(ev)
@@ -37,6 +41,8 @@ end
 
 -- A content restart releases the main: what it built goes, so the new scripts start from the loading view.
 function Main:Release()
+  Play.Release(self.play)
+  self.play = nil
   if self.scene ~= nil then Scene.Unload(self.scene) end
   self.scene = nil
   print('Lua main released')

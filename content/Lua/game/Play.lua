@@ -1,0 +1,205 @@
+-- The play screen, reached from the title screen by its Play button (or Enter): an island on the
+-- water whose outline is the play area, targets standing on it and a ball. The player drags to aim
+-- at a point of the ground and releases to throw the ball there; a ball that comes down on a target
+-- knocks it over, one that comes down off the island is lost. Escape or Back returns to the title.
+local ResourceManager = CS.ostrum.ResourceManager
+local SceneObject = CS.engine.SceneObject
+local PointerInput = CS.engine.PointerInput
+local KeyInput = CS.engine.KeyInput
+local EnumKey = CS.engine.EnumKey
+local Localization = CS.ostrum.Localization
+local Tweens = CS.engine.Tweens
+local Timer = CS.ostrum.Timer
+local V = CS.System.Numerics.Vector3
+local Throw = require 'game.Throw'
+
+local Play = {}
+
+local BUNDLE = 'scene/play'
+local START = V(0, 0.25, 2)
+local TARGETS = { V(-5, 0, -7), V(0, 0, -7.5), V(5, 0, -7) }
+-- A ball coming down this near a target's foot knocks it over.
+local HIT_RADIUS = 0.9
+local STAND_AGAIN = 1.5
+local STANDING = V(0.8, 1.5, 0.8)
+local FALLEN = V(0.8, 0.05, 0.8)
+
+local function Text(root, path) return root:Find(path):GetComponent(typeof(CS.engine.Text)) end
+
+local function ShowScore(play)
+  local hits = 0
+  for _, target in ipairs(play.targets) do if target.hit then hits = hits + 1 end end
+  play.score.text = Localization.instance:GetText('PLAY_SCORE') .. ' ' .. hits .. '/' .. #play.targets
+  return hits
+end
+
+local function StandAll(play)
+  for _, target in ipairs(play.targets) do
+    target.hit = false
+    Tweens.Scale(target.body, STANDING, 0.3)
+  end
+  ShowScore(play)
+end
+
+local function OnLanded(play, pos, inside)
+  if not inside then
+    play.status.text = Localization.instance:GetText('PLAY_LOST')
+    return
+  end
+  for i, target in ipairs(play.targets) do
+    local dx, dz = pos.X - target.at.X, pos.Z - target.at.Z
+    if not target.hit and dx * dx + dz * dz <= HIT_RADIUS * HIT_RADIUS then
+      target.hit = true
+      Tweens.Scale(target.body, FALLEN, 0.25)
+      print('target hit ' .. i)
+    end
+  end
+  if ShowScore(play) == #play.targets then
+    print('all targets hit')
+    Timer.Cancel(play.stand)
+    play.stand = Timer.Register(STAND_AGAIN, function() StandAll(play) end, nil, false, false)
+  end
+end
+
+local function Ready(play)
+  local island = play.parts.Island
+  play.camera = play.parts.PlayCamera:Find('PlayCamera'):GetComponent(typeof(CS.engine.CameraView))
+  play.area = island:Find('Area'):GetComponent(typeof(CS.ostrum.XZPolygonEditor)):GetPolygon()
+  local canvas = play.parts.PlayCanvas
+  play.score = Text(canvas, 'Score')
+  play.status = Text(canvas, 'Status')
+  canvas:Find('Back'):GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Play.Leave(play) end)
+  play.throw = Throw.New(play.parts.Ball, START, play.area)
+  play.throw.onLanded = function(_, pos, inside) OnLanded(play, pos, inside) end
+  play.throw.onReady = function() play.status.text = '' end
+  play.status.text = ''
+  ShowScore(play)
+  play.ready = true
+  print('play screen shown')
+end
+
+-- One part fewer to wait for; the screen is ready when all are in (a part that failed to load leaves it waiting).
+local function Arrived(play)
+  play.pending = play.pending - 1
+  if play.pending == 0 and not play.failed then Ready(play) end
+end
+
+local function Part(play, asset, placed)
+  play.pending = play.pending + 1
+  local visit = play.visit
+  -- The callback runs at once when the bundle is in, else when it arrives.
+  ResourceManager.instance:InstantiateAsync(BUNDLE, asset, nil, function(obj)
+    if visit ~= play.visit or not play.active then
+      if obj ~= nil then SceneObject.Destroy(obj) end
+      return
+    end
+    if obj == nil then play.failed = true else
+      play.objects[#play.objects + 1] = obj
+      placed(obj)
+    end
+    Arrived(play)
+  end)
+end
+
+local function SetTitleShown(play, shown)
+  for _, obj in ipairs(play.title.objects) do
+    -- The title's sun lights the play screen too.
+    if obj ~= play.title.sun then obj:SetActive(shown) end
+  end
+  if play.button ~= nil then play.button:SetActive(shown) end
+end
+
+local function Clear(play)
+  if play.throw ~= nil then Throw.Release(play.throw) end
+  Timer.Cancel(play.stand)
+  for _, obj in ipairs(play.objects) do SceneObject.Destroy(obj) end
+  play.objects, play.parts, play.targets, play.throw, play.stand, play.ready = {}, {}, {}, nil, nil, false
+  play.pending, play.failed, play.aiming = 0, false, false
+end
+
+function Play.Enter(play)
+  if play.active then return end
+  play.active = true
+  play.visit = (play.visit or 0) + 1
+  SetTitleShown(play, false)
+  -- Held open while the parts are asked for, since those already loaded arrive at once.
+  play.pending = 1
+  for _, name in ipairs({ 'PlayCamera', 'Island', 'Ball', 'PlayCanvas' }) do
+    Part(play, name, function(o) play.parts[name] = o end)
+  end
+  for i, at in ipairs(TARGETS) do
+    Part(play, 'Target', function(o)
+      o.transform.position = at
+      play.targets[i] = { at = at, body = o.transform:Find('Body'), hit = false }
+    end)
+  end
+  Arrived(play)
+end
+
+function Play.Leave(play)
+  if not play.active then return end
+  play.active = false
+  Clear(play)
+  SetTitleShown(play, true)
+  print('title screen back')
+end
+
+-- Adds the Play button to the title screen; it shows once the title does.
+function Play.Bind(title)
+  local play = { title = title, active = false, ready = false, pending = 0, objects = {}, parts = {}, targets = {} }
+  ResourceManager.instance:InstantiateAsync(BUNDLE, 'PlayButton', nil, function(obj)
+    if obj == nil then return end
+    if play.released then return SceneObject.Destroy(obj) end
+    play.button = obj
+    obj:SetActive(false)
+    obj:Find('PlayButton'):GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Play.Enter(play) end)
+  end)
+  return play
+end
+
+local function PointerOverUI()
+  local events = CS.engine.UIEventSystem.current
+  return events ~= nil and events:IsPointerOverUI(0)
+end
+
+local function Aim(play)
+  local throw = play.throw
+  if throw.state ~= 'ready' then
+    play.aiming = false
+    return
+  end
+  if PointerInput.pressedThisFrame and not PointerOverUI() then play.aiming = true end
+  if not play.aiming then return end
+  local aim = Throw.GroundUnder(play.camera, PointerInput.position)
+  if PointerInput.releasedThisFrame or not PointerInput.isDown then
+    play.aiming = false
+    if aim ~= nil then Throw.Launch(throw, aim) end
+  elseif aim ~= nil then
+    Throw.Preview(throw, aim)
+  end
+end
+
+function Play.Tick(play)
+  if play == nil then return end
+  if not play.active then
+    if not play.title.shown then return end
+    if play.button ~= nil and not play.button.activeSelf then play.button:SetActive(true) end
+    if KeyInput.GetKeyDown(EnumKey.ENTER) then Play.Enter(play) end
+    return
+  end
+  if KeyInput.GetKeyDown(EnumKey.ESCAPE) then return Play.Leave(play) end
+  if not play.ready then return end
+  Aim(play)
+  Throw.Tick(play.throw)
+end
+
+function Play.Release(play)
+  if play == nil then return end
+  play.released = true
+  play.active = false
+  Clear(play)
+  if play.button ~= nil then SceneObject.Destroy(play.button) end
+  play.button = nil
+end
+
+return Play
