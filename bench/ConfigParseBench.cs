@@ -7,9 +7,9 @@ using ostrum;
 namespace bench;
 
 /// <summary>
-/// Parsing a 100,000-row table of ten mixed columns into records: on one thread, and split into four
-/// tables on four workers; beside it, only cutting the same text into cells with Sep, the fastest
-/// TSV reader on NuGet. Rows per second = 100,000 / mean time.
+/// Parsing a 100,000-row table of ten mixed columns into records, against Sep (the fastest TSV
+/// reader on NuGet) filling the same records from the same text; and the same rows as four tables,
+/// one after another on one thread and on four workers. Rows per second = 100,000 / mean time.
 /// </summary>
 [MemoryDiagnoser]
 public class ConfigParseBench
@@ -81,14 +81,39 @@ public class ConfigParseBench
         EngineLog.enabled = true;
     }
 
+    // The same records filled from Sep's cells: what a hand-made reader of this one table would do.
     [Benchmark(Baseline = true)]
-    public int SepCellsOnly()
+    public int SepFillingTheSameRecords()
     {
-        var total = 0;
+        var rows = new OrderedDictionary<int, BenchRow>();
         using var reader = Sep.Reader(o => o with { Sep = new Sep('\t'), HasHeader = false, DisableColCountCheck = true }).FromText(text_);
+        var line = 0;
         foreach (var row in reader)
-            for (var i = 0; i < row.ColCount; i++) total += row[i].Span.Length;
-        return total;
+        {
+            if (line++ < 2) continue;
+            var r = new BenchRow
+            {
+                ID = row[0].Parse<int>(),
+                Name = row[1].ToString(),
+                Speed = row[2].Parse<float>(),
+                Enabled = row[3].Span is "1",
+                Score = row[4].Parse<long>(),
+                Ratio = row[5].Parse<double>(),
+                Tag = row[6].ToString(),
+                Items = IntList(row[7].Span),
+                Level = row[8].Parse<int>(),
+                Flags = row[9].Parse<uint>(),
+            };
+            rows.Add(r.ID, r);
+        }
+        return rows.Count;
+    }
+
+    private static List<int> IntList(ReadOnlySpan<char> cell)
+    {
+        var list = new List<int>();
+        foreach (var range in cell.Split('*')) list.Add(int.Parse(cell[range], System.Globalization.CultureInfo.InvariantCulture));
+        return list;
     }
 
     [Benchmark]
@@ -99,8 +124,22 @@ public class ConfigParseBench
         return parser.GetDatas().Count;
     }
 
+    // The four quarter tables one after another on this thread: what the four workers are measured against.
     [Benchmark]
-    public int ParseFourWorkers()
+    public int FourTablesOnOneThread()
+    {
+        var n = 0;
+        for (var p = 0; p < Parts; p++)
+        {
+            var parser = new ConfigParser<BenchRow>();
+            ConfigLoader.LoadConfig(parser, "Part" + p);
+            n += parser.GetDatas().Count;
+        }
+        return n;
+    }
+
+    [Benchmark]
+    public int FourTablesOnFourWorkers()
     {
         var parsers = new ConfigParser<BenchRow>[Parts];
         var mt = new MultiThreadConfigParser();

@@ -19,6 +19,12 @@ internal abstract class ColumnBinder<T> where T : Config
             return (ColumnBinder<T>)Activator.CreateInstance(type, key.Item1, key.Item2)!;
         });
 
+    /// <summary>
+    /// Stores one cell, a slice of its line: through the parse function when the column has one (every
+    /// cell, the empty one included), else with the plain conversion (an empty cell leaves the field).
+    /// </summary>
+    public abstract void Set(T record, ReadOnlySpan<char> cell, List<string> parms);
+
     /// <summary>Converts a non-empty cell with the field type's plain conversion and stores it.</summary>
     public abstract void SetPlain(T record, ReadOnlySpan<char> cell);
 

@@ -25,6 +25,9 @@ public sealed class ConfigColumn
     private static readonly Config parse_target_ = new();
 
     private MethodInfo? parse_func_;
+
+    // The boxed zero of the plain type, shared by the empty cells of the column.
+    private object? zero_;
     private List<string> parms_ = new();
 
     public ConfigColumn(string name) => this.name = name;
@@ -48,6 +51,7 @@ public sealed class ConfigColumn
     /// <summary>Reads the settings cell; throws when it names an unknown type or function, or both a type and a function.</summary>
     public void Init(string settings, bool isKey)
     {
+        zero_ = null;
         var options = new Header(name);
         options.ParseSpecialMap(settings);
         var func = options.GetParseFunc();
@@ -82,14 +86,17 @@ public sealed class ConfigColumn
     /// The typed value of one cell. A parse function sees every cell, the empty one included; for a
     /// plain type an empty cell is the type's zero (text stays empty).
     /// </summary>
-    public object? Convert(string cell)
+    public object? Convert(string cell) => Convert(cell.AsSpan(), cell);
+
+    /// <summary>The same for a cell as a slice of its line; a string is made only for text and parse functions.</summary>
+    public object? Convert(ReadOnlySpan<char> cell, string? cellText = null)
     {
         if (!isInitOk) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Parse Field {0} failed,  not init success yet.", name));
         if (parse_func_ is not null)
         {
             try
             {
-                return parse_func_.Invoke(parse_func_.IsStatic ? null : parse_target_, [cell, parms_]);
+                return parse_func_.Invoke(parse_func_.IsStatic ? null : parse_target_, [cellText ?? cell.ToString(), parms_]);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
@@ -97,7 +104,8 @@ public sealed class ConfigColumn
             }
         }
         var type = plainType!;
-        if (cell.Length == 0) return type == typeof(string) || type == typeof(char) ? "" : Activator.CreateInstance(type);
+        if (cell.Length == 0) return type == typeof(string) || type == typeof(char) ? "" : zero_ ??= Activator.CreateInstance(type);
+        if (type == typeof(string)) return cellText ?? cell.ToString();
         return PlainConverters.Convert(type, cell);
     }
 }

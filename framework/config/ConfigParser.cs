@@ -12,6 +12,10 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     protected List<Header> m_Head = new();
     protected OrderedDictionary<int, T> m_Datas = new();
     private IConfigParseStrategy? parse_strategy_;
+
+    // The columns' bindings, taken from the headers at the first data row (null: a column the settings row left unbound).
+    private ColumnBinder<T>?[]? binders_;
+    private static readonly Func<T> create_ = System.Linq.Expressions.Expression.Lambda<Func<T>>(System.Linq.Expressions.Expression.New(typeof(T))).Compile();
     protected int line_ = -1;
     protected char spliter_ = '\t';
 
@@ -39,6 +43,7 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     public virtual void Clear()
     {
         line_ = -1;
+        binders_ = null;
         m_Head.Clear();
         m_Datas.Clear();
     }
@@ -51,6 +56,15 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
         return dot >= start ? path[start..dot] : path[start..];
     }
 
+    /// <summary>Room for every line is made first: a large table then fills one store instead of outgrowing many.</summary>
+    public override void LoadString(string content, System.Text.Encoding? encode = null)
+    {
+        var breaks = content.AsSpan().Count('\n');
+        if (breaks == 0) breaks = content.AsSpan().Count('\r');
+        m_Datas.EnsureCapacity(m_Datas.Count + breaks + 1);
+        base.LoadString(content, encode);
+    }
+
     public override void HandleLine(string str)
     {
         base.HandleLine(str);
@@ -59,6 +73,33 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
         line_ += 1;
         if (strategy.IsHeader(line_, str)) strategy.ParseHeader(line_, str);
         else strategy.ParseData(line_, str);
+    }
+
+    // Data rows are read as slices of the text, with no string per line, when nothing could see the
+    // difference: no line hook, this parser as its own strategy, and none of the line steps replaced.
+    protected override void HandleLine(ReadOnlySpan<char> line)
+    {
+        if (hasLineHandler || !ReferenceEquals(parse_strategy_, this) || !ReadsSlices(GetType()))
+        {
+            HandleLine(line.ToString());
+            return;
+        }
+        if (line.Length > 0 && line[0] == '#') return;
+        line_ += 1;
+        if (line_ < 2) ParseHeader(line_, line.ToString());
+        else AddData(line_, line);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> reads_slices_ = new();
+
+    private static bool ReadsSlices(Type type) => reads_slices_.GetOrAdd(type, static t =>
+        Own(t, nameof(HandleLine), typeof(string)) && Own(t, nameof(IsComment), typeof(string))
+        && Own(t, nameof(IsHeader), typeof(int), typeof(string)) && Own(t, nameof(ParseData), typeof(int), typeof(string)));
+
+    private static bool Own(Type t, string name, params Type[] parameters)
+    {
+        var declaring = t.GetMethod(name, parameters)?.DeclaringType;
+        return declaring is { IsGenericType: true } && declaring.GetGenericTypeDefinition() == typeof(ConfigParser<>);
     }
 
     public override void OnReadComplete()
@@ -87,21 +128,25 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
         }
     }
 
-    public virtual void ParseData(int line, string str)
+    public virtual void ParseData(int line, string str) => AddData(line, str);
+
+    private void AddData(int line, ReadOnlySpan<char> str)
     {
         var data = ParseDataImpl(line, str);
-        if (m_Datas.ContainsKey(data.ID))
+        if (!m_Datas.TryAdd(data.ID, data))
             throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture,
-                "duplicate config id {0} in {1} at row:{2} line:{3}", data.ID, typeof(T).Name, line, str));
-        m_Datas.Add(data.ID, data);
+                "duplicate config id {0} in {1} at row:{2} line:{3}", data.ID, typeof(T).Name, line, str.ToString()));
         OnAddData(data.ID, data);
     }
 
     /// <summary>One record from one data row; cells are slices of the line, cut without allocating.</summary>
-    protected T ParseDataImpl(int line, string str)
+    protected T ParseDataImpl(int line, string str) => ParseDataImpl(line, str.AsSpan());
+
+    private T ParseDataImpl(int line, ReadOnlySpan<char> str)
     {
-        var data = new T();
-        var rest = str.AsSpan();
+        var binders = binders_ is { } b && b.Length == m_Head.Count ? b : binders_ = Binders();
+        var data = create_();
+        var rest = str;
         var haveCell = true;
         for (var i = 0; i < m_Head.Count; i++)
         {
@@ -124,7 +169,8 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
             }
             try
             {
-                m_Head[i].ParseData(data, cell);
+                if (binders[i] is { } binder) binder.Set(data, cell, m_Head[i].parseParams);
+                else m_Head[i].ParseData(data, cell);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -132,6 +178,13 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
             }
         }
         return data;
+    }
+
+    private ColumnBinder<T>?[] Binders()
+    {
+        var binders = new ColumnBinder<T>?[m_Head.Count];
+        for (var i = 0; i < binders.Length; i++) binders[i] = m_Head[i].BinderFor<T>();
+        return binders;
     }
 
     protected virtual void OnAddData(int id, T data)

@@ -60,11 +60,23 @@ public sealed class ConfigTable : FileLineReader, IConfigParser
     public override void HandleLine(string line)
     {
         base.HandleLine(line);
+        Read(line);
+    }
+
+    // Without a line hook no line needs to be a string: rows are read as slices of the text.
+    protected override void HandleLine(ReadOnlySpan<char> line)
+    {
+        if (hasLineHandler) HandleLine(line.ToString());
+        else Read(line);
+    }
+
+    private void Read(ReadOnlySpan<char> line)
+    {
         file_line_++;
         if (line.Length > 0 && line[0] == '#') return;
         line_++;
-        if (line_ == 0) ReadNames(line);
-        else if (line_ == 1) ReadSettings(line);
+        if (line_ == 0) ReadNames(line.ToString());
+        else if (line_ == 1) ReadSettings(line.ToString());
         else ReadRow(line);
     }
 
@@ -102,22 +114,27 @@ public sealed class ConfigTable : FileLineReader, IConfigParser
         }
     }
 
-    private void ReadRow(string line)
+    private void ReadRow(ReadOnlySpan<char> line)
     {
-        var cells = line.Split(spliter_);
         var row = new object?[columns_.Count];
+        var rest = line;
+        var more = true;
         for (var i = 0; i < columns_.Count; i++)
         {
             var column = columns_[i];
-            if (i >= cells.Length)
-                throw Fault(i + 1, column.name, string.Format(CultureInfo.InvariantCulture, "the row has {0} cells but the table has {1} columns", cells.Length, columns_.Count));
+            if (!more)
+                throw Fault(i + 1, column.name, string.Format(CultureInfo.InvariantCulture, "the row has {0} cells but the table has {1} columns", i, columns_.Count));
+            var end = rest.IndexOf(spliter_);
+            var cell = end < 0 ? rest : rest[..end];
+            more = end >= 0;
+            rest = more ? rest[(end + 1)..] : default;
             try
             {
-                row[i] = column.Convert(cells[i]);
+                row[i] = column.Convert(cell);
             }
             catch (Exception e) when (e is FormatException or OverflowException or InvalidDataException or InvalidOperationException or ArgumentException)
             {
-                throw Fault(i + 1, column.name, $"'{cells[i]}' is not a valid {column.typeName}: {e.Message}", e);
+                throw Fault(i + 1, column.name, $"'{cell}' is not a valid {column.typeName}: {e.Message}", e);
             }
         }
         var id = key_column_ >= 0 ? (int)row[key_column_]! : 0;

@@ -12,12 +12,16 @@ public static class ConfigUtils
 {
     private static readonly CultureInfo inv_ = CultureInfo.InvariantCulture;
 
-    public static List<int> ParseIntList(string? str, char spliter = '*')
+    public static List<int> ParseIntList(string? str, char spliter = '*') => ParseIntSpan(str, spliter);
+
+    internal static List<int> ParseIntSpan(ReadOnlySpan<char> str, char spliter) => ParseNumbers<int>(str, spliter, NumberStyles.Integer);
+
+    /// <summary>Numbers read from a slice of a line, in a list sized to its pieces.</summary>
+    private static List<TNumber> ParseNumbers<TNumber>(ReadOnlySpan<char> str, char spliter, NumberStyles style) where TNumber : INumberBase<TNumber>
     {
-        var result = new List<int>();
-        if (string.IsNullOrEmpty(str)) return result;
-        foreach (var range in str.AsSpan().Split(spliter))
-            result.Add(int.Parse(str.AsSpan()[range], NumberStyles.Integer, inv_));
+        if (str.IsEmpty) return new List<TNumber>();
+        var result = new List<TNumber>(str.Count(spliter) + 1);
+        foreach (var range in str.Split(spliter)) result.Add(TNumber.Parse(str[range], style, inv_));
         return result;
     }
 
@@ -43,14 +47,9 @@ public static class ConfigUtils
         return result;
     }
 
-    public static List<float> ParseFloatList(string? str, char spliter = '*')
-    {
-        var result = new List<float>();
-        if (string.IsNullOrEmpty(str)) return result;
-        foreach (var range in str.AsSpan().Split(spliter))
-            result.Add(float.Parse(str.AsSpan()[range], NumberStyles.Float, inv_));
-        return result;
-    }
+    public static List<float> ParseFloatList(string? str, char spliter = '*') => ParseFloatSpan(str, spliter);
+
+    internal static List<float> ParseFloatSpan(ReadOnlySpan<char> str, char spliter) => ParseNumbers<float>(str, spliter, NumberStyles.Float);
 
     public static List<string> ParseStringList(string? str, char spliter = '*', bool isRemoveEmpty = false)
     {

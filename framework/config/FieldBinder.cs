@@ -9,6 +9,7 @@ internal sealed class FieldBinder<T, TField> : ColumnBinder<T> where T : Config
     private readonly Action<T, TField> setter_;
     private readonly SpanParser<TField>? plain_;
     private readonly Func<T, string, List<string>, TField>? parse_func_;
+    private readonly SpanParseFunc<TField>? span_func_;
 
     public FieldBinder(FieldInfo field, MethodInfo? parseFunc)
     {
@@ -17,6 +18,7 @@ internal sealed class FieldBinder<T, TField> : ColumnBinder<T> where T : Config
         setter_ = Expression.Lambda<Action<T, TField>>(Expression.Assign(Expression.Field(record, field), value), record, value).Compile();
         plain_ = PlainConverters.For(typeof(TField)) as SpanParser<TField>;
         if (parseFunc is null) return;
+        span_func_ = SpanForm(parseFunc) as SpanParseFunc<TField>;
         var cell = Expression.Parameter(typeof(string), "cell");
         var parms = Expression.Parameter(typeof(List<string>), "parms");
         var args = parseFunc.GetParameters();
@@ -32,6 +34,16 @@ internal sealed class FieldBinder<T, TField> : ColumnBinder<T> where T : Config
         parse_func_ = Expression.Lambda<Func<T, string, List<string>, TField>>(call, record, cell, parms).Compile();
     }
 
+    public override void Set(T record, ReadOnlySpan<char> cell, List<string> parms)
+    {
+        if (parse_func_ is not null)
+        {
+            setter_(record, span_func_ is not null ? span_func_(cell, parms) : parse_func_(record, cell.ToString(), parms));
+            return;
+        }
+        if (!cell.IsEmpty) SetPlain(record, cell);
+    }
+
     public override void SetPlain(T record, ReadOnlySpan<char> cell)
     {
         if (plain_ is null) throw PlainConverters.Unsupported(typeof(TField));
@@ -40,4 +52,12 @@ internal sealed class FieldBinder<T, TField> : ColumnBinder<T> where T : Config
 
     public override void SetParsed(T record, string cell, List<string> parms) =>
         setter_(record, parse_func_!(record, cell, parms));
+
+    // The number lists of Config read slices as they are; their columns need no string per cell.
+    private static Delegate? SpanForm(MethodInfo f) => f.DeclaringType != typeof(Config) ? null : f.Name switch
+    {
+        nameof(Config.ParseIntList) => new SpanParseFunc<List<int>>(static (c, p) => ConfigUtils.ParseIntSpan(c, Config.GetSplitter(p, '*'))),
+        nameof(Config.ParseFloatList) => new SpanParseFunc<List<float>>(static (c, p) => ConfigUtils.ParseFloatSpan(c, Config.GetSplitter(p, '*'))),
+        _ => null,
+    };
 }

@@ -17,19 +17,15 @@ public class FileLineReader
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream, encode ?? Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        LoadStream(reader);
+        ReadLines(reader.ReadToEnd());
     }
 
     /// <summary>
     /// Reads a text already in memory. The text is read as it stands: it is already decoded, so the
     /// encoding only matters for files; a leading U+FEFF (a decoded byte-order mark) is skipped.
     /// </summary>
-    public virtual void LoadString(string content, Encoding? encode = null)
-    {
-        using var reader = new StringReader(content);
-        if (reader.Peek() == '\uFEFF') reader.Read();
-        LoadStream(reader);
-    }
+    public virtual void LoadString(string content, Encoding? encode = null) =>
+        ReadLines(content.Length > 0 && content[0] == '\uFEFF' ? content.AsSpan(1) : content);
 
     public void LoadStream(TextReader reader)
     {
@@ -38,7 +34,35 @@ public class FileLineReader
         OnReadComplete();
     }
 
+    // Cuts lines as a text reader does (LF, CR or CR LF; a final break ends the last line), as slices of the text.
+    private void ReadLines(ReadOnlySpan<char> text)
+    {
+        while (!text.IsEmpty)
+        {
+            var end = text.IndexOfAny('\r', '\n');
+            if (end < 0)
+            {
+                HandleLine(text);
+                break;
+            }
+            HandleLine(text[..end]);
+            var next = end + 1;
+            if (text[end] == '\r' && next < text.Length && text[next] == '\n') next++;
+            text = text[next..];
+        }
+        OnReadComplete();
+    }
+
     public virtual void HandleLine(string line) => line_handler_?.HandleLine(line);
+
+    /// <summary>
+    /// A line as a slice of the text being read. Readers that can work on the slice override this;
+    /// by default it becomes a string for <see cref="HandleLine(string)"/>.
+    /// </summary>
+    protected virtual void HandleLine(ReadOnlySpan<char> line) => HandleLine(line.ToString());
+
+    /// <summary>Whether a line hook is set; it sees every line as a string.</summary>
+    protected bool hasLineHandler => line_handler_ is not null;
 
     public virtual void OnReadComplete() => line_handler_?.OnReadComplete();
 }

@@ -73,15 +73,20 @@ public class Header
     {
         if (!is_init_ok_) throw new InvalidOperationException(string.Format("Parse Field {0} failed,  not init success yet.", Name));
         var binder = (ColumnBinder<T>)binder_!;
-        if (method_info_ is not null)
+        if (valueText is not null && method_info_ is not null)
         {
             // Also for an empty cell: the list functions turn it into an empty list.
-            binder.SetParsed(data, valueText ?? value.ToString(), method_param_ex_);
+            binder.SetParsed(data, valueText, method_param_ex_);
             return;
         }
-        if (value.IsEmpty) return;
-        binder.SetPlain(data, value);
+        binder.Set(data, value, method_param_ex_);
     }
+
+    /// <summary>The column's binding to row type <typeparamref name="T"/>, or null before the settings row bound it.</summary>
+    internal ColumnBinder<T>? BinderFor<T>() where T : Config => is_init_ok_ ? binder_ as ColumnBinder<T> : null;
+
+    /// <summary>The parameters of the column's parse function.</summary>
+    internal List<string> parseParams => method_param_ex_;
 
     /// <summary>The "ParseFunc" option, or null.</summary>
     public SpecialFun? GetParseFunc() => special_map_.GetValueOrDefault(ParseFuncKey);

@@ -10,8 +10,8 @@ namespace ostrum;
 /// </summary>
 public class MultiThreadConfigParser
 {
-    private readonly ConcurrentQueue<ParseConfigInfo> parse_queue_ = new();
-    private volatile bool is_load_over_;
+    // Workers sleep on the queue until a table arrives or the queue is closed: no polling.
+    private BlockingCollection<ParseConfigInfo> parse_queue_ = new(new ConcurrentQueue<ParseConfigInfo>());
     private readonly List<Thread> threads_ = new();
 
     public static string CONFIG_AB_NAME => ConfigLoader.CONFIG_AB_NAME;
@@ -26,7 +26,7 @@ public class MultiThreadConfigParser
 
     public void Begin(int threadCount)
     {
-        is_load_over_ = false;
+        if (parse_queue_.IsAddingCompleted) parse_queue_ = new BlockingCollection<ParseConfigInfo>(new ConcurrentQueue<ParseConfigInfo>());
         for (var i = 0; i < threadCount; i++)
         {
             var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -41,13 +41,13 @@ public class MultiThreadConfigParser
     {
         var text = ConfigLoader.ReadTableText(asset);
         parser.Clear();
-        parse_queue_.Enqueue(new ParseConfigInfo(parser, text, asset));
+        parse_queue_.Add(new ParseConfigInfo(parser, text, asset));
     }
 
     /// <summary>Helps drain the queue on this thread, then waits for every worker.</summary>
     public void Complete()
     {
-        is_load_over_ = true;
+        parse_queue_.CompleteAdding();
         WorkLoop(Thread.CurrentThread.Name ?? "main");
         foreach (var t in threads_) t.Join();
         threads_.Clear();
@@ -56,29 +56,19 @@ public class MultiThreadConfigParser
     private void WorkLoop(string name)
     {
         var watch = new StopWatch();
-        while (true)
+        foreach (var job in parse_queue_.GetConsumingEnumerable())
         {
-            if (parse_queue_.TryDequeue(out var job))
+            try
             {
-                try
-                {
-                    job.parser.LoadString(job.content);
-                    watch.Stamp(string.Format("Thread-[{0}] parser {1} complete!", name, job.fileName));
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // A bad table must not end the thread: the others still need parsing and Complete joins it.
-                    EngineLog.Error(string.Format("parse {0} failed! \n{1}", job.fileName, e));
-                }
-                Thread.Sleep(0);
-                continue;
+                job.parser.LoadString(job.content);
+                watch.Stamp(string.Format("Thread-[{0}] parser {1} complete!", name, job.fileName));
             }
-            if (is_load_over_)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                watch.Stamp(string.Format("Thread-[{0}] finish!", name));
-                return;
+                // A bad table must not end the thread: the others still need parsing and Complete joins it.
+                EngineLog.Error(string.Format("parse {0} failed! \n{1}", job.fileName, e));
             }
-            Thread.Sleep(10);
         }
+        watch.Stamp(string.Format("Thread-[{0}] finish!", name));
     }
 }

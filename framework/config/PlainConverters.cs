@@ -32,7 +32,10 @@ internal static class PlainConverters
         [typeof(TimeSpan)] = new SpanParser<TimeSpan>(static s => TimeSpan.Parse(s, inv_)),
     };
 
-    private static readonly Dictionary<Type, Func<string, object>> boxed_ = new();
+    /// <summary>A cell's text to a boxed value, read from a slice of its line.</summary>
+    public delegate object BoxedParser(ReadOnlySpan<char> text);
+
+    private static readonly Dictionary<Type, BoxedParser> boxed_ = new();
 
     static PlainConverters()
     {
@@ -40,7 +43,7 @@ internal static class PlainConverters
         {
             var box = typeof(PlainConverters).GetMethod(nameof(Boxed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
                 .MakeGenericMethod(type);
-            boxed_[type] = (Func<string, object>)box.Invoke(null, [parser])!;
+            boxed_[type] = (BoxedParser)box.Invoke(null, [parser])!;
         }
     }
 
@@ -50,7 +53,9 @@ internal static class PlainConverters
     public static bool IsSupported(Type type) => parsers_.ContainsKey(type);
 
     /// <summary>Converts text to a boxed value of <paramref name="type"/>; throws for bad text or an unsupported type.</summary>
-    public static object Convert(Type type, string text) =>
+    public static object Convert(Type type, string text) => Convert(type, text.AsSpan());
+
+    public static object Convert(Type type, ReadOnlySpan<char> text) =>
         boxed_.TryGetValue(type, out var f) ? f(text) : throw Unsupported(type);
 
     public static NotSupportedException Unsupported(Type type) =>
@@ -70,5 +75,5 @@ internal static class PlainConverters
     private static char ParseChar(ReadOnlySpan<char> s) =>
         s.Length == 1 ? s[0] : throw new FormatException($"'{s}' is not a single character");
 
-    private static Func<string, object> Boxed<TValue>(SpanParser<TValue> parser) => s => parser(s.AsSpan())!;
+    private static BoxedParser Boxed<TValue>(SpanParser<TValue> parser) => s => parser(s)!;
 }
