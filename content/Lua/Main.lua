@@ -6,6 +6,7 @@ local Updater = require 'game.Updater'
 local AdGold = require 'game.AdGold'
 local Quality = require 'game.Quality'
 local Play = require 'game.Play'
+local Panels = require 'game.Panels'
 
 Main = {}
 
@@ -14,11 +15,13 @@ function Main:Start()
   self.update = Updater.Start()
   self.ads = AdGold.Start()
   self.quality = Quality.Start()
+  self.panels = Panels.Start('scene/title', 'TitleCanvas')
   print('Lua main started')
 end
 
 function Main:Update()
   Quality.Tick(self.quality)
+  Panels.Tick(self.panels)
   if self.scene == nil then
     -- Bundles load from the installed content, so the title waits for the update flow to finish.
     if not Updater.Tick(self.update) then return end
@@ -26,7 +29,7 @@ function Main:Update()
       AdGold.Bind(self.ads, scene.title)
       Quality.Measure(self.quality)
       print('title screen shown')
-    end)
+    end, self.panels)
     -- The play screen's button loads with the title and shows with it.
     self.play = Play.Bind(self.scene)
   end

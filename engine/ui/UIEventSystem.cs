@@ -6,8 +6,8 @@ namespace engine;
 /// Sends pointer, wheel, selection and navigation events to the UI. Once per frame it reads
 /// <see cref="PointerInput"/>, ray-casts the pointer into the canvases in reverse draw order (the
 /// topmost raycast target under the pointer wins; canvas groups that do not block raycasts let the
-/// pointer through), and calls the handlers found on the hit object or its nearest parent that has one:
-/// down, up, click, begin drag, drag, end drag, drop, scroll. Enter and exit go to every object of the
+/// pointer through), and calls every handler component of the hit object, or of its nearest parent
+/// that has one: down, up, click, begin drag, drag, end drag, drop, scroll. Enter and exit go to every object of the
 /// hovered hierarchy that the pointer came onto or left. A press selects the nearest selectable object
 /// (select and deselect); the selected one is told every frame (update selected) and of arrow keys
 /// (move). Every button change of the frame is handled in order, so a press and release within one
@@ -66,7 +66,7 @@ public sealed class UIEventSystem : Component
         if (wheel != Vector2.Zero && FindHandler<IScrollHandler>(Raycast(position)) is { } scroll)
         {
             data_.scrollDelta = wheel;
-            Send(scroll, Kind.Scroll);
+            SendAll<IScrollHandler>(scroll.sceneObject, Kind.Scroll);
             data_.scrollDelta = Vector2.Zero;
         }
         if (currentSelected is { } sel)
@@ -133,7 +133,7 @@ public sealed class UIEventSystem : Component
         data_.pressObject = (press_handler_ ?? click_handler_)?.sceneObject;
         // A press on something that cannot be selected clears the selection.
         SetSelected(FindHandler<ISelectHandler>(hit)?.sceneObject);
-        if (press_handler_ is not null) Send(press_handler_, Kind.Down);
+        if (press_handler_ is not null) SendAll<IPointerDownHandler>(press_handler_.sceneObject, Kind.Down);
     }
 
     private void DragStep(Vector2 position, Vector2 moved)
@@ -144,9 +144,9 @@ public sealed class UIEventSystem : Component
             if (Vector2.Distance(position, data_.pressPosition) < dragThreshold) return;
             data_.dragging = true;
             data_.dragObject = drag_handler_.sceneObject;
-            if (FindHandler<IBeginDragHandler>(drag_handler_.sceneObject) is { } begin) Send(begin, Kind.BeginDrag);
+            if (FindHandler<IBeginDragHandler>(drag_handler_.sceneObject) is { } begin) SendAll<IBeginDragHandler>(begin.sceneObject, Kind.BeginDrag);
         }
-        if (moved != Vector2.Zero) Send(drag_handler_, Kind.Drag);
+        if (moved != Vector2.Zero) SendAll<IDragHandler>(drag_handler_.sceneObject, Kind.Drag);
     }
 
     private void Up(Vector2 position)
@@ -154,15 +154,15 @@ public sealed class UIEventSystem : Component
         var hit = Raycast(position);
         data_.hitObject = hit;
         var pressObject = data_.pressObject;
-        if (pressObject is not null && FindHandler<IPointerUpHandler>(pressObject) is { } up) Send(up, Kind.Up);
+        if (pressObject is not null && FindHandler<IPointerUpHandler>(pressObject) is { } up) SendAll<IPointerUpHandler>(up.sceneObject, Kind.Up);
         // A click needs the release over the same control that took the press, and no drag in between.
         if (!data_.dragging && click_handler_ is not null && !click_handler_.isDestroyed
             && FindHandler<IPointerClickHandler>(hit) == click_handler_)
-            Send(click_handler_, Kind.Click);
+            SendAll<IPointerClickHandler>(click_handler_.sceneObject, Kind.Click);
         if (data_.dragging && data_.dragObject is { } dragged)
         {
-            if (FindHandler<IDropHandler>(hit) is { } drop) Send(drop, Kind.Drop);
-            if (FindHandler<IEndDragHandler>(dragged) is { } end) Send(end, Kind.EndDrag);
+            if (FindHandler<IDropHandler>(hit) is { } drop) SendAll<IDropHandler>(drop.sceneObject, Kind.Drop);
+            if (FindHandler<IEndDragHandler>(dragged) is { } end) SendAll<IEndDragHandler>(end.sceneObject, Kind.EndDrag);
         }
         press_handler_ = click_handler_ = drag_handler_ = null;
         data_.pressObject = null;
@@ -201,7 +201,8 @@ public sealed class UIEventSystem : Component
 
     private enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag, Drop, Scroll, Enter, Exit, Select, Deselect, UpdateSelected, Move }
 
-    // Every enabled component of one object that handles the event (enter, exit, selection, move).
+    // Every enabled component of one object that handles the event: a pressed button that also
+    // shrinks and tells long presses hears the press in each of those parts.
     private void SendAll<T>(SceneObject o, Kind kind) where T : class
     {
         var comps = o.components;

@@ -17,8 +17,8 @@ public class Main : Component
     public const string ManifestBundle = "StreamingAssets";
     // A picture held back this long is shown as it is, so a start-up that broke still draws.
     private const int MaxHeldFrames = 600;
-    // Panels draw over the loading canvas (0), so the language buttons stay reachable only where no panel covers them.
-    public const int PanelSortOrder = 5;
+    // Panels draw over the game's own canvases and the loading view's, under the error overlay.
+    public const int PanelSortOrder = 10;
 
     private static Main? current_;
 

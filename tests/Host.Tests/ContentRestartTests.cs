@@ -50,7 +50,7 @@ public class ContentRestartTests : GameTest
         calls.Where(c => c.kind == EnumDrawKind.Text).Select(c => c.text ?? "").ToArray();
 
     private static string TitleText() =>
-        SceneObject.FindInScenes("TitleCanvas/Title")!.GetComponent<Text>()!.text;
+        SceneObject.FindInScenes("UIRoot/order_0_root/TitleCanvas/Title")!.GetComponent<Text>()!.text;
 
     [Theory]
     [InlineData("loopback server")]
@@ -109,8 +109,10 @@ public class ContentRestartTests : GameTest
         Assert.False(GameContent.isRestarting);
         Assert.Equal(2, CountLogged("[Info]:Lua main started"));
         Assert.Equal(TitleUpdate.OldTitle, TitleText());
-        // The first screen's objects went with the old scripts: one title screen is left.
-        Assert.Single(host_.runtime.scenes.SelectMany(s => s.roots), o => o.name == "TitleCanvas");
+        // The first screen's objects and panels went with the old scripts: one title screen is left.
+        var uiRoot = SceneObject.FindInScenes("UIRoot")!.transform;
+        var layer = Assert.Single(uiRoot.children);
+        Assert.Equal("TitleCanvas", Assert.Single(layer.children).sceneObject.name);
         var logo = SceneObject.FindInScenes("Canvas/LoadingUI/Logo")!.GetComponent<Image>()!;
         Assert.False(logo.sprite.IsNull(), "the loading view's sprite did not come back from the new atlas bundle");
         Assert.DoesNotContain(log_.messages, m => m.Contains("stale timer ran", StringComparison.Ordinal));

@@ -88,7 +88,7 @@ public class LuaStartupTests : GameTest
         Assert.Equal(new Vector3(-2.8f, 0, 0.2f), crate.localPosition);
 
         Localization.instance.ChangeLanguage("zh");
-        var title = SceneObject.FindInScenes("TitleCanvas/Title")!.GetComponent<Text>()!;
+        var title = SceneObject.FindInScenes("UIRoot/order_0_root/TitleCanvas/Title")!.GetComponent<Text>()!;
         Assert.Equal(("奥斯特鲁姆", "WenQuanYiMicroHei"), (title.text, title.font?.name));
 
         LuaManager.instance.OnEvent("VIDEO_AD_LOADED");

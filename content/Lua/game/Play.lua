@@ -12,6 +12,7 @@ local Tweens = CS.engine.Tweens
 local Timer = CS.ostrum.Timer
 local V = CS.System.Numerics.Vector3
 local Throw = require 'game.Throw'
+local Panels = require 'game.Panels'
 
 local Play = {}
 
@@ -106,6 +107,8 @@ local function SetTitleShown(play, shown)
     -- The title's sun lights the play screen too.
     if obj ~= play.title.sun then obj:SetActive(shown) end
   end
+  -- The title's panels go and come back with it.
+  if play.title.panels ~= nil then Panels.SetTitleShown(play.title.panels, shown) end
   if play.button ~= nil then play.button:SetActive(shown) end
 end
 

@@ -1,5 +1,5 @@
 -- The title screen: a camera, a sun, a ground and a few models instantiated from bundle templates,
--- and a title canvas whose text follows the language. Each template is a rig whose root the script
+-- and the title panel whose text follows the language. Each template is a rig whose root the script
 -- places; the look (meshes, materials, the camera's view) comes with the template.
 local ResourceManager = CS.ostrum.ResourceManager
 local SceneObject = CS.engine.SceneObject
@@ -9,6 +9,7 @@ local Quaternion = CS.System.Numerics.Quaternion
 local ClipAnimator = CS.engine.ClipAnimator
 
 local TitleUI = require 'game.TitleUI'
+local Panels = require 'game.Panels'
 
 local Scene = {}
 
@@ -28,9 +29,10 @@ local function TryShow(scene)
     local view = SceneObject.FindInScenes(path)
     if view ~= nil then view:SetActive(false) end
   end
+  scene.title = Panels.ShowTitle(scene.panels)
   if scene.title ~= nil then
-    scene.title:SetActive(true)
     scene.ui = TitleUI.Bind(scene.title)
+    scene.panels.onReset = function() TitleUI.Reset(scene.ui) end
   end
   scene.shown = true
   if scene.onShown then scene.onShown(scene) end
@@ -52,8 +54,8 @@ local function Part(scene, asset, placed)
   end)
 end
 
-function Scene.Load(onShown)
-  local scene = { models = {}, objects = {}, pending = 0, held = false, shown = false, onShown = onShown }
+function Scene.Load(onShown, panels)
+  local scene = { models = {}, objects = {}, pending = 0, held = false, shown = false, onShown = onShown, panels = panels }
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
@@ -68,10 +70,12 @@ function Scene.Load(onShown)
       if animator ~= nil then animator:Play('Walk') end
     end)
   end
-  -- The title waits with the rest of the screen, so it never draws over the loading view.
-  Part(scene, 'TitleCanvas', function(o)
-    scene.title = o
-    o:SetActive(false)
+  -- The title is a panel, opened with the rest of the screen so it never draws over the loading
+  -- view; the panels' bundle is loaded first, as panels are made from loaded bundles.
+  scene.pending = scene.pending + 1
+  ResourceManager.instance:LoadObjectAsync(Panels.BUNDLE, 'ConfirmPanel', function()
+    scene.pending = scene.pending - 1
+    TryShow(scene)
   end)
   if LOADING_HOLD > 0 then
     scene.hold = Timer.Register(LOADING_HOLD, function()

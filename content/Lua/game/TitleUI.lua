@@ -22,4 +22,10 @@ function TitleUI.Bind(title)
   return ui
 end
 
+-- The settings' reset: the counter goes back to where it started.
+function TitleUI.Reset(ui)
+  ui.amount = START_GOLD
+  ui.gold:ChangeTo(ui.amount, nil)
+end
+
 return TitleUI

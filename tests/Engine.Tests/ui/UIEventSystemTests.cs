@@ -122,6 +122,29 @@ public class UIEventSystemTests
     }
 
     [Fact]
+    public void EveryHandlerOfTheNearestObjectHearsThePointerAndItsParentsDoNot()
+    {
+        using var ui = new UiScene(800, 600);
+        new SceneObject("EventSystem").AddComponent<UIEventSystem>();
+        var canvas = UiScene.AddCanvas("Canvas", new Vector2(800, 600));
+        var outer = UiScene.Box(canvas.sceneObject, "outer", 0, 0, 400, 100);
+        var parent = outer.AddComponent<Probe>();
+        var box = UiScene.Box(outer, "box", 0, 0, 400, 100);
+        UiScene.AddImage(box, ColorF.white);
+        // A press that shrinks the control and one that times a long press live side by side.
+        var (first, second) = (box.AddComponent<Probe>(), box.AddComponent<Probe>());
+        PointerInput.InjectClick(new Vector2(50, 550));
+        PointerInput.Inject(new Vector2(50, 550), true);
+        PointerInput.Inject(new Vector2(80, 550), true);
+        PointerInput.Inject(new Vector2(80, 550), false);
+        ui.Step(6);
+        string[] expected = ["down", "up", "click", "down", "begin", "drag 80", "up", "end"];
+        Assert.Equal(expected, first.calls);
+        Assert.Equal(expected, second.calls);
+        Assert.Empty(parent.calls);
+    }
+
+    [Fact]
     public void SliderFollowsThePointer()
     {
         using var ui = new UiScene(800, 600);

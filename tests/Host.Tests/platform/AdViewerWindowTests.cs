@@ -53,7 +53,7 @@ public class AdViewerWindowTests(ITestOutputHelper output) : PlatformGameTest
                 switch (state)
                 {
                     // The game first: its title screen, or whatever shows after a few seconds.
-                    case 0 when SceneObject.FindInScenes("TitleCanvas") is { activeSelf: true } || (Main.current?.isLuaInited == true && frames > 600):
+                    case 0 when SceneObject.FindInScenes("UIRoot/order_0_root/TitleCanvas") is { activeInHierarchy: true } || (Main.current?.isLuaInited == true && frames > 600):
                         Archive.Instance.SetIsDebugAD(true);
                         TestADSystem.video.loadTimeSec = 0.2f;
                         TestADSystem.video.videoShowSec = 30;

@@ -1,0 +1,82 @@
+-- The sample's panels on the host's panel manager: the title screen (layer 0), the settings (layer 1)
+-- and a confirmation dialog (layer 2) that grows and fades in and out with its clips. Each is a
+-- template in a bundle, made on its first open. The settings and the dialog cover everything below
+-- them, so the title takes no clicks while they are up; Escape closes the top one.
+local LuaPanel = CS.ostrum.LuaPanel
+local Button = CS.engine.Button
+local KeyInput = CS.engine.KeyInput
+local EnumKey = CS.engine.EnumKey
+
+local Panels = {}
+
+Panels.TITLE = 1
+Panels.SETTINGS = 2
+Panels.CONFIRM = 3
+Panels.BUNDLE = 'ui/panels'
+
+local function Make(id, bundle, asset, order)
+  local panel = LuaPanel()
+  panel:Init(id, bundle, asset, order)
+  return panel
+end
+
+-- A click counts only while its panel is open, done opening and not covered.
+local function OnClick(panel, path, action)
+  panel:RegisterButtonAction(panel:Find(path).sceneObject:GetComponent(typeof(Button)), action)
+end
+
+-- Registers the panels; nothing is made until a panel first opens.
+function Panels.Start(titleBundle, titleAsset)
+  local state = {}
+  state.title = Make(Panels.TITLE, titleBundle, titleAsset, 0)
+  state.settings = Make(Panels.SETTINGS, Panels.BUNDLE, 'SettingsPanel', 1)
+  state.settings.isFullOcclusion = true
+  state.confirm = Make(Panels.CONFIRM, Panels.BUNDLE, 'ConfirmPanel', 2)
+  state.confirm.isFullOcclusion = true
+
+  state.title.onCreate = function()
+    OnClick(state.title, 'Settings', function() state.settings:Open() end)
+  end
+  state.settings.onCreate = function()
+    OnClick(state.settings, 'Box/ResetGold', function() state.confirm:Open() end)
+    OnClick(state.settings, 'Box/Back', function() state.settings:Close(nil) end)
+  end
+  state.confirm.onCreate = function()
+    OnClick(state.confirm, 'Dialog/Yes', function()
+      if state.onReset ~= nil then state.onReset() end
+      state.confirm:Close(nil)
+    end)
+    OnClick(state.confirm, 'Dialog/No', function() state.confirm:Close(nil) end)
+  end
+  state.confirm.onOpenComplete = function() print('confirm dialog open') end
+  state.confirm.onCloseComplete = function() print('confirm dialog closed') end
+  return state
+end
+
+-- Opens the title panel and gives its object.
+function Panels.ShowTitle(state)
+  state.title:Open()
+  return state.title.uiObject
+end
+
+-- Another screen in the title's place: the title and what is open over it close, and the title opens again after.
+function Panels.SetTitleShown(state, shown)
+  if shown then
+    state.title:Open()
+    return
+  end
+  for _, panel in ipairs({ state.confirm, state.settings, state.title }) do panel:Close(nil) end
+end
+
+-- Escape closes the top panel above the title.
+function Panels.Tick(state)
+  if not KeyInput.GetKeyDown(EnumKey.ESCAPE) then return end
+  for _, panel in ipairs({ state.confirm, state.settings }) do
+    if panel.is_open then
+      panel:Close(nil)
+      return
+    end
+  end
+end
+
+return Panels
