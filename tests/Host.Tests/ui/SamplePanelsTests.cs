@@ -69,4 +69,28 @@ public class SamplePanelsTests : GameTest
         Assert.True(Find(Title).activeSelf);
         log_.AssertClean();
     }
+
+    [Fact]
+    public void ThePlayScreenTakesTheTitlesPlaceWithItsPanelsAndGivesItBack()
+    {
+        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = false;
+        LogSystem.logger = new EngineLogger();
+        StartScene();
+        Assert.True(RunUntilLogged("[Info]:title screen shown", 900), string.Join("\n", log_.messages));
+        host_.Step(2);
+        Click(Title + "/Settings");
+        Assert.True(Find(Settings).activeSelf);
+
+        KeyInput.InjectTap(EnumKey.ENTER);
+        Assert.True(RunUntilLogged("[Info]:play screen shown", 600), string.Join("\n", log_.messages));
+        Assert.False(Find(Title).activeSelf || Find(Settings).activeSelf);
+        Assert.False(UIMananger.instance.CanClick(1));
+
+        KeyInput.InjectTap(EnumKey.ESCAPE);
+        Assert.True(RunUntilLogged("[Info]:title screen back", 60), string.Join("\n", log_.messages));
+        Assert.True(Find(Title).activeSelf);
+        Assert.False(Find(Settings).activeSelf);
+        Assert.True(UIMananger.instance.CanClick(1));
+        log_.AssertClean();
+    }
 }
