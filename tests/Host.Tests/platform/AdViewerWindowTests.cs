@@ -15,13 +15,6 @@ public class AdViewerWindowTests(ITestOutputHelper output) : PlatformGameTest
     private static readonly ColorF accent = new TestADViewer().accentColor;
     private static readonly ColorF panel = new TestADViewer().panelColor;
 
-    private sealed class Driver : Component
-    {
-        public Action? onFrame;
-
-        protected override void OnUpdate() => onFrame?.Invoke();
-    }
-
     [Fact]
     public void TheViewerCoversTheGameStopsItAndARealClickClosesItUnrewarded()
     {
@@ -47,7 +40,7 @@ public class AdViewerWindowTests(ITestOutputHelper output) : PlatformGameTest
             GameLauncher.LoadStartScene(runtime);
             var driver = new SceneObject("AdTestDriver");
             SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<Driver>().onFrame = () =>
+            driver.AddComponent<FrameDriver>().onFrame = () =>
             {
                 frames++;
                 switch (state)

@@ -16,13 +16,6 @@ public class PanelWindowTests(ITestOutputHelper output) : GameTest
     // The dialog's box, 620 x 300 reference pixels in the middle of a 1280 x 720 window.
     private static readonly ColorF box = ColorF.FromBytes(0xF1, 0xFA, 0xEE);
 
-    private sealed class Driver : Component
-    {
-        public Action? onFrame;
-
-        protected override void OnUpdate() => onFrame?.Invoke();
-    }
-
     [Fact]
     public void TheDialogGrowsAndFadesInAndEndsWhole()
     {
@@ -53,7 +46,7 @@ public class PanelWindowTests(ITestOutputHelper output) : GameTest
             GameLauncher.LoadStartScene(runtime);
             var driver = new SceneObject("PanelTestDriver");
             SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<Driver>().onFrame = () =>
+            driver.AddComponent<FrameDriver>().onFrame = () =>
             {
                 if (started || SceneObject.FindInScenes(Title) is not { activeInHierarchy: true }) return;
                 started = true;
