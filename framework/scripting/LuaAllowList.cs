@@ -9,7 +9,8 @@ namespace ostrum;
 /// when it is public and declared by a public type of this project's own namespaces or of a few
 /// plain runtime families (the root object, enumerations, arrays, dates, collections, vectors).
 /// Nothing of <see cref="Type"/>, reflection or <see cref="Delegate"/> is reachable, GetType
-/// nowhere, and of an exception only its message.
+/// nowhere, and of an exception only its message; the host's hooks and services kept in statics
+/// are not replaced.
 /// </summary>
 internal static class LuaAllowList
 {
@@ -101,8 +102,9 @@ internal static class LuaAllowList
         if (declaring is null || !IsOpen(declaring)) return denied;
         var open = m switch
         {
-            FieldInfo f => f.IsPublic && !(write && (f.IsInitOnly || f.IsLiteral)),
-            PropertyInfo p => (write ? p.SetMethod : p.GetMethod) is { IsPublic: true },
+            FieldInfo f => f.IsPublic && !(write && (f.IsInitOnly || f.IsLiteral || (f.IsStatic && IsHook(f.FieldType)))),
+            PropertyInfo p => (write ? p.SetMethod : p.GetMethod) is { IsPublic: true } setter
+                && !(write && setter.IsStatic && IsHook(p.PropertyType)),
             MethodBase b => b.IsPublic,
             EventInfo e => e.AddMethod is { IsPublic: true },
             Type nested => nested.IsNestedPublic,
@@ -110,6 +112,12 @@ internal static class LuaAllowList
         };
         return open ? null : denied;
     }
+
+    /// <summary>
+    /// A hook or service the host keeps in a static (the scene file finder, the log, the clock, the
+    /// input devices): a script may use it but not replace it, since a replacement runs for the host.
+    /// </summary>
+    private static bool IsHook(Type type) => type.IsInterface || typeof(Delegate).IsAssignableFrom(type);
 
     /// <summary>A type as a reader writes it: "ostrum.MyAction&lt;String&gt;".</summary>
     internal static string NameOf(Type type)

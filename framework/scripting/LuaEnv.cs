@@ -219,7 +219,7 @@ internal sealed class LuaEnv : IDisposable
         SetHostFunction("call", gates_.call);
         SetHostFunction("op", gates_.op);
         SetHostFunction("text", gates_.text);
-        SetHostFunction("collect", MetaFunctions.GcFunction);
+        SetHostFunction("collect", gates_.collect);
         SetHostFunction("print", print_);
         SetHostFunction("find_module", find_module_);
         SetHostFunction("typeof", typeof_);

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 using KeraLua;
 using NLua;
@@ -24,22 +25,20 @@ internal sealed class LuaGates
     private delegate int OperatorFn(LuaState s, string op, ObjectTranslator translator);
     private delegate int NegateFn(LuaState s, ObjectTranslator translator);
     private delegate int Gate(LuaState s);
+    private delegate bool MatchFn(LuaState s, MethodBase method, out object?[] args, out int[] outs);
 
     private readonly ObjectTranslator translator_;
     private readonly Func<LuaState, int, object?> raw_object_;
     private readonly Action<LuaState, object?> push_;
     private readonly Func<LuaState, int, Type, object?> as_type_;
     private readonly Action<LuaState, Type> push_type_;
-    private readonly Action<LuaState, LuaNative> push_function_;
     private readonly GetMemberFn get_member_;
     private readonly TrySetMemberFn set_member_;
     private readonly Func<LuaState, int> construct_;
     private readonly Func<LuaState, int> call_delegate_;
     private readonly OperatorFn operator_;
     private readonly NegateFn negate_;
-    private readonly Func<Type, MethodBase, LuaNative> wrap_method_;
-    // Wrappers of the methods the guard picks, one per method for the life of the state.
-    private readonly Dictionary<MethodBase, LuaNative> wrappers_ = new();
+    private readonly MatchFn match_;
 
     // The gates as native functions; these fields keep them alive for the life of the state.
     public readonly LuaNative index;
@@ -50,6 +49,7 @@ internal sealed class LuaGates
     public readonly LuaNative call;
     public readonly LuaNative op;
     public readonly LuaNative text;
+    public readonly LuaNative collect;
 
     public LuaGates(NLua.Lua lua)
     {
@@ -59,14 +59,13 @@ internal sealed class LuaGates
         push_ = Internal<Action<LuaState, object?>>(translator_, "Push");
         as_type_ = Internal<Func<LuaState, int, Type, object?>>(translator_, "GetAsType");
         push_type_ = Internal<Action<LuaState, Type>>(translator_, "PushType");
-        push_function_ = Internal<Action<LuaState, LuaNative>>(translator_, "PushFunction");
         get_member_ = Internal<GetMemberFn>(meta, "GetMember");
         set_member_ = Internal<TrySetMemberFn>(meta, "TrySetMember");
         construct_ = Internal<Func<LuaState, int>>(meta, "CallConstructorInternal");
         call_delegate_ = Internal<Func<LuaState, int>>(meta, "CallDelegateInternal");
         operator_ = Internal<OperatorFn>(null, "MatchOperator");
         negate_ = Internal<NegateFn>(null, "UnaryNegationLua");
-        wrap_method_ = MethodWrapperFactory(translator_);
+        match_ = MatchFactory(translator_);
         index = Guard(s => Member(s, write: false));
         newIndex = Guard(s => Member(s, write: true));
         classIndex = Guard(s => ClassMember(s, write: false));
@@ -75,6 +74,7 @@ internal sealed class LuaGates
         call = Guard(Call);
         op = Guard(Operator);
         text = Guard(Text);
+        collect = Collect;
     }
 
     /// <summary>The tag the binding marks its metatables with.</summary>
@@ -85,6 +85,18 @@ internal sealed class LuaGates
 
     /// <summary>Pushes a class, as scripts see it under CS.</summary>
     public void PushType(LuaState s, Type type) => push_type_(s, type);
+
+    /// <summary>Pushes a value as scripts see it.</summary>
+    public void Push(LuaState s, object? value) => push_(s, value);
+
+    /// <summary>Pushes a value, a value tuple as its elements; answers how many values it pushed.</summary>
+    public int PushMultiple(LuaState s, object? value) => translator_.PushMultiple(s, value);
+
+    /// <summary>
+    /// Whether the whole stack fits the parameters of <paramref name="method"/>, with the arguments
+    /// converted for it (one a parameter) and which of them are out or ref, to be given back.
+    /// </summary>
+    public bool Match(LuaState s, MethodBase method, out object?[] args, out int[] outs) => match_(s, method, out args, out outs);
 
     // index(obj, key): nil, value, cacheable; newindex(obj, key, value): nothing. Or the error alone.
     private int Member(LuaState s, bool write)
@@ -126,11 +138,15 @@ internal sealed class LuaGates
         return Results(s, 1, construct_(s));
     }
 
-    // call(callee, ...): nil, the results. The callee is a method the binding found, or a delegate.
+    // call(callee, ...): nil, the results. The callee is a method, or a delegate.
     private int Call(LuaState s)
     {
         switch (raw_object_(s, 1))
         {
+            case LuaMethodGroup group:
+                s.Remove(1);
+                var problem = group.Call(s, this, out var results);
+                return problem is not null ? Fail(s, problem) : Top(s, results);
             case LuaNative method:
                 s.Remove(1);
                 var args = s.GetTop();
@@ -178,6 +194,19 @@ internal sealed class LuaGates
         return 2;
     }
 
+    // __gc of a .NET value: the binding lets go of the object; nothing may escape from a collection step.
+    private static int Collect(IntPtr l)
+    {
+        try
+        {
+            return MetaFunctions.GcFunction(l);
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>A gate as a native function: whatever it throws becomes its error text.</summary>
     private static LuaNative Guard(Gate gate) => l =>
     {
@@ -194,13 +223,14 @@ internal sealed class LuaGates
 
     private int GetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags)
     {
-        var guard = LuaMethodGuard.For(type, name, flags == BindingFlags.Static);
-        if (guard.refusal is not null) return Fail(s, guard.refusal);
+        var methods = LuaMethodGroup.For(type, name, flags == BindingFlags.Static, out var refusal);
+        if (refusal is not null) return Fail(s, refusal);
         s.SetTop(2);
-        if (guard.method is not null)
+        if (methods is not null)
         {
+            // The same value for every object of the class, so the script side keeps it.
             s.PushNil();
-            push_function_(s, Wrapper(type, guard.method));
+            push_(s, methods);
             s.PushBoolean(true);
             return 3;
         }
@@ -286,16 +316,6 @@ internal sealed class LuaGates
         return Answer(s, Array.CreateInstance(type, (int)length));
     }
 
-    private LuaNative Wrapper(Type type, MethodBase method)
-    {
-        if (!wrappers_.TryGetValue(method, out var wrapper))
-        {
-            wrapper = wrap_method_(type, method);
-            wrappers_[method] = wrapper;
-        }
-        return wrapper;
-    }
-
     /// <summary>
     /// The binding left <paramref name="n"/> results at the top, or an exception it means to raise
     /// among the slots from <paramref name="first"/> up: nil and the results, or the error alone.
@@ -305,7 +325,12 @@ internal sealed class LuaGates
         var top = s.GetTop();
         for (var i = Math.Max(first, 1); i <= top; i++)
             if (raw_object_(s, i) is LuaScriptException e) return Fail(s, e);
-        if (n > top) n = top;
+        return Top(s, Math.Min(n, top));
+    }
+
+    /// <summary>Nil and the <paramref name="n"/> values at the top.</summary>
+    private static int Top(LuaState s, int n)
+    {
         s.PushNil();
         s.Insert(-(n + 1));
         return n + 1;
@@ -343,21 +368,32 @@ internal sealed class LuaGates
         return string.IsNullOrEmpty(e.Message) ? e.GetType().Name : e.Message;
     }
 
-    /// <summary>The binding's call wrapper of one given method (its target taken from the first argument).</summary>
-    private static Func<Type, MethodBase, LuaNative> MethodWrapperFactory(ObjectTranslator translator)
+    /// <summary>
+    /// The binding's own weighing of the stack against one method's parameters, with a fresh record
+    /// each time: nothing of one call is left to mislead the next.
+    /// </summary>
+    private static MatchFn MatchFactory(ObjectTranslator translator)
     {
-        var wrapperType = typeof(NLua.Lua).Assembly.GetType("NLua.Method.LuaMethodWrapper")
-            ?? throw new MissingMemberException("NLua.Method.LuaMethodWrapper");
-        var ctor = wrapperType.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-            [typeof(ObjectTranslator), typeof(object), typeof(ProxyType), typeof(MethodBase)], null)
-            ?? throw new MissingMethodException(wrapperType.Name, ".ctor");
-        var invoke = wrapperType.GetField("InvokeFunction", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new MissingFieldException(wrapperType.Name, "InvokeFunction");
-        return (type, method) =>
-        {
-            var wrapper = ctor.Invoke([translator, null, new ProxyType(type), method]);
-            return (LuaNative)invoke.GetValue(wrapper)!;
-        };
+        var record = typeof(NLua.Lua).Assembly.GetType("NLua.Method.MethodCache")
+            ?? throw new MissingMemberException("NLua.Method.MethodCache");
+        var match = typeof(ObjectTranslator).GetMethod("MatchParameters", BindingFlags.Instance | BindingFlags.NonPublic, null,
+            [typeof(LuaState), typeof(MethodBase), record, typeof(int)], null)
+            ?? throw new MissingMethodException(nameof(ObjectTranslator), "MatchParameters");
+        var argsField = record.GetField("args") ?? throw new MissingFieldException(record.Name, "args");
+        var outsField = record.GetField("outList") ?? throw new MissingFieldException(record.Name, "outList");
+        var s = Expression.Parameter(typeof(LuaState), "s");
+        var method = Expression.Parameter(typeof(MethodBase), "method");
+        var args = Expression.Parameter(typeof(object?[]).MakeByRefType(), "args");
+        var outs = Expression.Parameter(typeof(int[]).MakeByRefType(), "outs");
+        var cache = Expression.Variable(record, "cache");
+        var fits = Expression.Variable(typeof(bool), "fits");
+        var body = Expression.Block(typeof(bool), [cache, fits],
+            Expression.Assign(cache, Expression.New(record)),
+            Expression.Assign(fits, Expression.Call(Expression.Constant(translator), match, s, method, cache, Expression.Constant(0))),
+            Expression.Assign(args, Expression.Field(cache, argsField)),
+            Expression.Assign(outs, Expression.Field(cache, outsField)),
+            fits);
+        return Expression.Lambda<MatchFn>(body, s, method, args, outs).Compile();
     }
 
     private static ObjectTranslator TranslatorOf(NLua.Lua lua)

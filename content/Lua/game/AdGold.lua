@@ -29,14 +29,11 @@ local function OnClosed(state, watched)
   print('ad reward: gold ' .. Archive.Instance.gold)
 end
 
-local function Watch()
-  local ad = AdSDK.videoAd
-  if not ad:IsLoaded() then
+-- Each showing gives its own handlers: the reward when it closes, a short message when none is loaded.
+local function Watch(state)
+  AdSDK.videoAd:Show(function(watched) OnClosed(state, watched) end, function()
     Platform.instance:PopMsg(Localization.instance:GetText('AD_NOT_READY'))
-    return
-  end
-  -- The close callback was given when the slot was made; a showing without one keeps it.
-  ad:Show(nil, nil)
+  end)
 end
 
 -- Makes the slots once the scripts run; the first load takes the network's load time.
@@ -45,8 +42,6 @@ function AdGold.Start()
   local config = CS.gameplay.DynamicConfig.instance
   Archive.Instance:SetIsDebugAD(config ~= nil and config.isDebugAD)
   AdSDK.Init()
-  -- Nothing is loaded yet, so this only leaves the close callback with the slot.
-  if not AdSDK.videoAd:IsLoaded() then AdSDK.videoAd:Show(function(watched) OnClosed(state, watched) end, nil) end
   return state
 end
 
@@ -56,7 +51,7 @@ function AdGold.Bind(state, title)
   local amount = title:Find('Gold/Amount')
   if button == nil or amount == nil then return end
   state.amount = amount:GetComponent(typeof(CS.engine.Text))
-  button:GetComponent(typeof(CS.engine.Button)).onClick:AddListener(Watch)
+  button:GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Watch(state) end)
   Refresh(state)
   AnalyseSDK.StartLevel(LEVEL)
 end

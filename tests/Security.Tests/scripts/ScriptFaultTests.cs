@@ -1,3 +1,4 @@
+using ostrum;
 using Xunit;
 
 namespace tests;
@@ -43,5 +44,39 @@ public class ScriptFaultTests : HostileScriptTest
         Assert.Equal("[Info]:false\tstring", lines[0]);
         Assert.StartsWith("[Info]:[string \"chunk\"]:1: ", lines[1]);
         Assert.Contains(error, lines[1]);
+    }
+
+    private const string Targets = "local ad, list = CS.ostrum.TestVideoAd(), CS.System.Collections.Generic.List_Int32() ";
+
+    [Theory]
+    // A method called well, then with arguments that fit none of its parameters.
+    [InlineData("ad:Show(function() end, nil)", "ad:Show(5, nil)", "Invalid arguments to method ostrum.TestVideoAd.Show")]
+    [InlineData("ad:Show(nil, nil)", "ad:Show(nil, {})", "Invalid arguments")]
+    [InlineData("ad:Show(nil, function() end)", "ad:Show(function() end)", "Invalid arguments")]
+    [InlineData("list:Add(1)", "list:Add('x')", "Invalid arguments to method System.Collections.Generic.List<Int32>.Add")]
+    [InlineData("list:Add(1)", "list:Add(function() end)", "Invalid arguments")]
+    // Called without its object, or on an object of another class.
+    [InlineData("ad:Show(nil, nil)", "ad.Show(nil, nil)", "Show is a method of ostrum.TestVideoAd: call it as value:Show(...)")]
+    [InlineData("ad:Show(nil, nil)", "ad.Show(list, nil, nil)", "Show is a method of ostrum.TestVideoAd")]
+    // A handler given for a parameter that takes a number.
+    [InlineData("list:Insert(0, 1)", "list:Insert(function() end, 1)", "Invalid arguments")]
+    public void MethodCalledAgainWithArgumentsThatFitNothingIsALuaError(string good, string bad, string error)
+    {
+        TestADSystem.ResetForTests();
+        lua.DoString($$"""
+            {{Targets}}
+            {{good}}
+            local ok, err = pcall(function() {{bad}} end)
+            print(ok, type(err))
+            print(err)
+            {{good}}
+            print(list.Count)
+            """);
+        var lines = log_.messages.ToArray();
+        Assert.Equal("[Info]:false\tstring", lines[0]);
+        Assert.StartsWith("[Info]:[string \"chunk\"]:3: ", lines[1]);
+        Assert.Contains(error, lines[1]);
+        Assert.Equal(good.StartsWith("list", StringComparison.Ordinal) ? "[Info]:2" : "[Info]:0", lines[2]);
+        TestADSystem.ResetForTests();
     }
 }

@@ -34,6 +34,14 @@ public class ScriptSandboxTests : HostileScriptTest
     [InlineData("return CS.ostrum.Timer._manager", "Timer has no public member _manager")]
     [InlineData("local t = CS.ostrum.Timer.Register(1, nil) t.isCompleted = true", "access to ostrum.Timer.isCompleted is not allowed")]
     [InlineData("local p = CS.ostrum.SimpleProgress() p.isDone = true", "access to ostrum.Progress.isDone is not allowed")]
+    // The host's hooks and services kept in statics: scripts cannot redirect the scene files, the log, the clock or the input.
+    [InlineData("CS.engine.SceneLoader.findSceneFile = function() return TARGET end", "access to engine.SceneLoader.findSceneFile is not allowed")]
+    [InlineData("CS.ostrum.LogSystem.logger = { Info = function() end }", "access to ostrum.LogSystem.logger is not allowed")]
+    [InlineData("CS.ostrum.TimeUtil.clock = nil", "access to ostrum.TimeUtil.clock is not allowed")]
+    [InlineData("CS.engine.KeyInput.device = {}", "access to engine.KeyInput.device is not allowed")]
+    // A method taken as a value is only callable.
+    [InlineData("local show = CS.ostrum.TestVideoAd().Show return show.Call", "is not allowed")]
+    [InlineData("local show = CS.ostrum.TestVideoAd().Show show.Show = nil", "has no public field or property Show")]
     // A read-only static of the runtime library.
     [InlineData("CS.System.DateTime.MaxValue = CS.System.DateTime.MinValue", "access to System.DateTime.MaxValue is not allowed")]
     public void ScriptCannotReachDelegatesReflectionOrNonPublicMembers(string script, string refusal)
