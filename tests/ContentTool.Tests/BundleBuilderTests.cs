@@ -72,6 +72,25 @@ public class BundleBuilderTests : IDisposable
     }
 
     [Fact]
+    public void EntriesThatDeflatingCannotShrinkAreStoredAndTheRestDeflated()
+    {
+        var noise = new byte[64 * 1024];
+        new Random(3).NextBytes(noise);
+        dir_.Write(Path.Combine("src", "Bundles", "ui/a/Noise.bytes"), noise);
+        Source("ui/a/Script.txt", string.Concat(Enumerable.Repeat("local x = 1 -- some script text\n", 500)));
+        Source("ui/a/Tiny.txt", "t");
+        BundleBuilder.Build(src, outDir);
+
+        using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(outDir, "ui/a"));
+        var sizes = zip.Entries.ToDictionary(e => Path.GetFileName(e.FullName), e => (e.Length, e.CompressedLength));
+        Assert.Equal(sizes["Noise.bytes"].Length, sizes["Noise.bytes"].CompressedLength);
+        Assert.True(sizes["Script.txt"].CompressedLength < sizes["Script.txt"].Length / 10);
+        var bundle = ContentBundle.LoadFromFile(Path.Combine(outDir, "ui/a"))!;
+        Assert.Equal(noise, bundle.LoadAsset<TextAsset>("Noise")!.bytes);
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void FolderNamesBecomeLowerCaseBundleNamesAndLeftoversAreSkipped()
     {
         Source("UI/LoadingUI/Tips.txt", "tips");

@@ -16,6 +16,15 @@ public static class BundleFile
     // Already compressed: deflating them again costs load time and saves nothing.
     private static readonly string[] stored_suffixes_ = [".png", ".jpg", ".jpeg", ".ogg", ".mp3", ".glb"];
 
+    // An entry that deflating leaves within a tenth of its size is stored: unpacking it would cost load time for nothing.
+    private static bool Shrinks(byte[] bytes)
+    {
+        if (bytes.Length < 1024) return true;
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Optimal, leaveOpen: true)) deflate.Write(bytes);
+        return packed.Length < bytes.Length * 0.9;
+    }
+
     /// <summary>Writes the entries to <paramref name="path"/> (atomically) and returns the file's hash.</summary>
     public static string Write(string path, IEnumerable<KeyValuePair<string, byte[]>> entries)
     {
@@ -24,7 +33,7 @@ public static class BundleFile
         {
             foreach (var (entryPath, bytes) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
-                var level = stored_suffixes_.Any(s => entryPath.EndsWith(s, StringComparison.OrdinalIgnoreCase))
+                var level = stored_suffixes_.Any(s => entryPath.EndsWith(s, StringComparison.OrdinalIgnoreCase)) || !Shrinks(bytes)
                     ? CompressionLevel.NoCompression
                     : CompressionLevel.Optimal;
                 var entry = zip.CreateEntry(entryPath, level);

@@ -99,7 +99,7 @@ public sealed class ContentBundle : EngineObject
     private static ContentBundle Open(string path, ContentBundleRequest? progress = null)
     {
         // Shared for deletion too: the updater may replace a file while an old copy is still open.
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096, FileOptions.RandomAccess);
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.RandomAccess);
         progress?.ReportProgress(0.2f);
         try
         {
@@ -252,7 +252,8 @@ public sealed class ContentBundle : EngineObject
             var entry = zip.GetEntry(paths_[index]) ?? zip.Entries.First(e => e.FullName.Replace('\\', '/') == paths_[index]);
             var limit = Math.Min(maxAssetBytes, Array.MaxLength);
             if (entry.Length > limit) throw new InvalidDataException($"the asset unpacks to {entry.Length} bytes, more than the {limit} a bundle asset may have");
-            var bytes = new byte[entry.Length];
+            // Filled whole by the read below (or thrown away), so it need not be cleared first.
+            var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
             using var s = entry.Open();
             s.ReadExactly(bytes);
             return bytes;
