@@ -56,11 +56,14 @@ public sealed class Texture : EngineObject
         return ColorF.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Decodes PNG or JPEG file bytes (told apart by their signature). Safe on worker threads.</summary>
+    /// <summary>
+    /// Decodes PNG or JPEG file bytes (told apart by their signature). The native decoder trusts the
+    /// file's header, so only an image <see cref="ImageCheck"/> passes reaches it. Safe on worker threads.
+    /// </summary>
     public static unsafe Texture Decode(byte[] data, string name)
     {
-        var fileType = SniffType(data)
-            ?? throw new InvalidDataException($"texture '{name}': the data is not a PNG or JPEG image");
+        if (ImageCheck.TypeOf(data) is null) throw new InvalidDataException($"texture '{name}': the data is not a PNG or JPEG image");
+        var fileType = ImageCheck.Check(data, name);
         RaylibLog.Install();
         var image = Raylib.LoadImageFromMemory(fileType, data);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
@@ -76,12 +79,5 @@ public sealed class Texture : EngineObject
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static string? SniffType(byte[] d)
-    {
-        if (d.Length >= 8 && d[0] == 0x89 && d[1] == 0x50 && d[2] == 0x4E && d[3] == 0x47) return ".png";
-        if (d.Length >= 3 && d[0] == 0xFF && d[1] == 0xD8 && d[2] == 0xFF) return ".jpg";
-        return null;
     }
 }

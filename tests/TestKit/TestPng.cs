@@ -33,7 +33,8 @@ public static class TestPng
         return png.ToArray();
     }
 
-    private static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>Writes one chunk: its length, type, data and checksum.</summary>
+    public static void Chunk(Stream s, string type, byte[] data)
     {
         var head = new byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, data.Length);

@@ -34,8 +34,7 @@ public class AssetTypeTests : IDisposable
     {
         var png = TestPng.Encode(4, 4, (_, _) => (1, 2, 3, 255));
         var e = Assert.Throws<InvalidDataException>(() => Texture.Decode(png[..20], "cut"));
-        Assert.Equal("texture 'cut': the PNG image could not be decoded", e.Message);
-        Assert.Contains("raylib: IMAGE: Failed to load image data", log_.warnings);
+        Assert.Equal("texture 'cut' is refused: chunk 'IHDR' of 13 bytes runs past the end of the file", e.Message);
     }
 
     [Fact]
