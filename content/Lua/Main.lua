@@ -7,6 +7,7 @@ local AdGold = require 'game.AdGold'
 local Quality = require 'game.Quality'
 local Play = require 'game.Play'
 local Panels = require 'game.Panels'
+local Sound = require 'game.Sound'
 
 Main = {}
 
@@ -16,6 +17,7 @@ function Main:Start()
   self.ads = AdGold.Start()
   self.quality = Quality.Start()
   self.panels = Panels.Start('scene/title', 'TitleCanvas')
+  self.sound = Sound.Start()
   print('Lua main started')
 end
 
@@ -27,12 +29,14 @@ function Main:Update()
     if not Updater.Tick(self.update) then return end
     self.scene = Scene.Load(function(scene)
       AdGold.Bind(self.ads, scene.title)
+      Sound.Bind(self.sound, scene.title)
       Quality.Measure(self.quality)
       print('title screen shown')
     end, self.panels)
     -- The play screen's button loads with the title and shows with it.
     self.play = Play.Bind(self.scene)
   end
+  Sound.Tick(self.sound)
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
   Play.Tick(self.play)
@@ -47,6 +51,7 @@ function Main:Release()
   Play.Release(self.play)
   self.play = nil
   if self.scene ~= nil then Scene.Unload(self.scene) end
+  Sound.Stop()
   self.scene = nil
   print('Lua main released')
 end

@@ -63,6 +63,7 @@ public class AudioSystem : Singleton<AudioSystem>
         {
             audio_root_ = new SceneObject(CarrierName);
             ResourceManager.Identify(audio_root_);
+            SceneLoader.KeepAcrossLoads(audio_root_);
             global_source_pool_ = new AudioSourcePool(audio_root_, GlobalPoolCap);
         }
         is_inited_ = true;

@@ -62,6 +62,7 @@ public static class LuaExposedTypes
         "gameplay.DynamicConfig",
         "gameplay.DeveloperRun",
         "gameplay.GameContent",
+        "gameplay.LanguageButton",
         "gameplay.Popup",
         "gameplay.SceneData",
         "gameplay.SceneLayerData",

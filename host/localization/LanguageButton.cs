@@ -7,6 +7,9 @@ namespace gameplay;
 public class LanguageButton : Component
 {
     public string languageId = "";
+
+    /// <summary>The sound (an "AudioConfig" id) a click plays; 0 plays none. The game's scripts set it once its sounds are in.</summary>
+    public int clickAudioID;
     private Button? button_;
 
     protected override void OnStart()
@@ -17,6 +20,7 @@ public class LanguageButton : Component
 
     public void Choose()
     {
+        if (clickAudioID > 0) AudioSystem.instance.PlayAudio(clickAudioID);
         if (Localization.instance.GetLanguage(languageId) is null)
         {
             LogSystem.Error("language button: no language " + languageId);

@@ -234,6 +234,7 @@ public sealed class AudioSystemTests : IDisposable
         Audio.Init(Table.Replace("        ", "").Replace("1\tBGM\tTheme\tsfx\ttheme\t1", "1\tBGM\tTheme\tsfx\tclick\t0"));
         Step();
         Assert.Same(carrier, Audio.audioRoot);
+        Assert.True(SceneLoader.IsKeptAcrossLoads(carrier!));
         Assert.False(music.isPlaying);
         var again = Audio.PlayAudio(1)!;
         Assert.False(again.loop);
