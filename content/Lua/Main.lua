@@ -18,6 +18,8 @@ function Main:Start()
   self.quality = Quality.Start()
   self.panels = Panels.Start('scene/title', 'TitleCanvas')
   self.sound = Sound.Start()
+  -- Every button the screens make clicks; the settings panel has the sound switches.
+  self.panels.onMade = function(obj) Sound.Made(self.sound, obj) end
   print('Lua main started')
 end
 
@@ -29,12 +31,12 @@ function Main:Update()
     if not Updater.Tick(self.update) then return end
     self.scene = Scene.Load(function(scene)
       AdGold.Bind(self.ads, scene.title)
-      Sound.Bind(self.sound, scene.title)
+      Sound.Begin(self.sound)
       Quality.Measure(self.quality)
       print('title screen shown')
     end, self.panels)
     -- The play screen's button loads with the title and shows with it.
-    self.play = Play.Bind(self.scene)
+    self.play = Play.Bind(self.scene, function(obj) Sound.Made(self.sound, obj) end)
   end
   Sound.Tick(self.sound)
   self.time = self.time + CS.engine.GameTime.deltaTime

@@ -10,32 +10,48 @@ namespace tests;
 public class SampleSoundTests : GameTest
 {
     private const string Shown = "[Info]:title screen shown";
-
-    // Switches at the lower right over the language buttons (240 x 52, their lower edges 148 and 84
-    // above the bottom, 20 from the right); the +100 button at the lower left; the English button at
-    // the lower right. Screen points are Y down, as a window reports them.
-    private Vector2 MusicSwitch => new(host_.screenWidth - 20 - 120, host_.screenHeight - 148 - 26);
-    private Vector2 EffectsSwitch => new(host_.screenWidth - 20 - 120, host_.screenHeight - 84 - 26);
-    private Vector2 AddGold => new(104, host_.screenHeight - 64);
-    private Vector2 English => new(host_.screenWidth - 460, host_.screenHeight - 44);
+    private const string Title = "UIRoot/order_0_root/TitleCanvas";
+    private const string Settings = "UIRoot/order_1_root/SettingsPanel";
 
     private static AudioSystem Audio => AudioSystem.instance;
+
+    private static SceneObject Find(string path) => SceneObject.FindInScenes(path) ?? throw new InvalidOperationException("no " + path);
 
     private static AudioSource? Playing(int id) =>
         Audio.GetAudioGroup(id, false) is { } group && group.playingSources.Count > 0 ? group.playingSources[^1] : null;
 
-    private static string Label(string path) => SceneObject.FindInScenes("TitleCanvas/Safe/" + path + "/Label")!.GetComponent<Text>()!.text;
+    private static string Label(string path) => Find(Settings + "/Box/" + path + "/Label").GetComponent<Text>()!.text;
+
+    private void Start(bool bundles = false)
+    {
+        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = bundles;
+        LogSystem.logger = new EngineLogger();
+        SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
+        StartScene();
+        ShowTitle();
+    }
 
     private void ShowTitle(int times = 1)
     {
         Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == Shown) >= times, 1200), string.Join("\n", log_.messages));
-        host_.Step();
+        // From bundles, the sounds wait for theirs to come in.
+        Assert.True(host_.RunUntil(() => Playing(1) is not null, 300));
     }
 
-    private void Click(Vector2 at)
+    private void Click(string path)
     {
-        host_.Click(at);
+        var rt = Find(path).rectTransform!;
+        var r = Canvas.Find(rt.sceneObject)!.GetScreenRect(rt);
+        host_.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         host_.Step(2);
+    }
+
+    // The click is short: it has ended and its source gone back before the next one.
+    private void AssertClicked()
+    {
+        Assert.StartsWith("click_", Playing(2)!.clip!.name);
+        host_.Step(10);
+        Assert.Null(Playing(2));
     }
 
     [Theory]
@@ -43,42 +59,35 @@ public class SampleSoundTests : GameTest
     [InlineData(true)]
     public void TheTitlePlaysItsThemeAndEveryButtonClicks(bool bundles)
     {
-        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = bundles;
-        LogSystem.logger = new EngineLogger();
-        SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
-        StartScene();
-        ShowTitle();
-        // From bundles, the sounds wait for theirs to come in.
-        Assert.True(host_.RunUntil(() => Playing(1) is not null, 300));
+        Start(bundles);
         var theme = Playing(1)!;
         Assert.True(theme.isPlaying && theme.loop);
         Assert.Equal("main_theme", theme.clip!.name);
         Assert.True(theme.clip.length > AudioSource.StreamAfterSeconds);
 
-        Click(AddGold);
-        Assert.StartsWith("click_", Playing(2)!.clip!.name);
-        // The click is short: it has ended and gone back before the next one.
-        host_.Step(10);
-        Assert.Null(Playing(2));
+        Click(Title + "/Safe/AddGold");
+        AssertClicked();
         // The host's language buttons click too, while the scripts run.
-        Click(English);
-        Assert.NotNull(Playing(2));
-        Click(MusicSwitch);
-        host_.Step(10);
-        Click(EffectsSwitch);
+        Click("Canvas/Languages/Language_en");
+        AssertClicked();
+        Click(Title + "/Settings");
+        AssertClicked();
+        Click(Settings + "/Box/Back");
+        AssertClicked();
         log_.AssertClean();
     }
 
     [Fact]
     public void TheSwitchesMuteMusicAndEffectsAndHoldAfterARestart()
     {
-        LogSystem.logger = new EngineLogger();
-        SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
-        var main = StartScene();
-        ShowTitle();
+        Start();
+        var main = Main.current!;
+        Click(Title + "/Settings");
+        // The panel is made by the click; its labels take their texts when it first runs.
+        host_.Step();
         Assert.Equal(("Music: on", "Sounds: on"), (Label("Music"), Label("Effects")));
 
-        Click(MusicSwitch);
+        Click(Settings + "/Box/Music");
         var theme = Playing(1)!;
         Assert.False(Audio.isMusicOn);
         Assert.True(theme.mute && theme.isPlaying);
@@ -86,7 +95,7 @@ public class SampleSoundTests : GameTest
         // Effects still sound: the switch's own click is heard.
         Assert.False(Playing(2)!.mute);
 
-        Click(EffectsSwitch);
+        Click(Settings + "/Box/Effects");
         Assert.False(Audio.isEffectOn);
         Assert.Equal("Sounds: off", Label("Effects"));
 
@@ -98,11 +107,12 @@ public class SampleSoundTests : GameTest
         ShowTitle(2);
         Assert.False(Audio.isMusicOn || Audio.isEffectOn);
         Assert.True(Playing(1)!.mute);
-        Assert.Equal(("Music: off", "Sounds: off"), (Label("Music"), Label("Effects")));
-        Click(AddGold);
+        Click(Title + "/Settings");
         Assert.True(Playing(2)!.mute);
+        host_.Step();
+        Assert.Equal(("Music: off", "Sounds: off"), (Label("Music"), Label("Effects")));
 
-        Click(MusicSwitch);
+        Click(Settings + "/Box/Music");
         Assert.True(Audio.isMusicOn);
         Assert.False(Playing(1)!.mute);
         log_.AssertClean();

@@ -25,6 +25,11 @@ local function OnClick(panel, path, action)
   panel:RegisterButtonAction(panel:Find(path).sceneObject:GetComponent(typeof(Button)), action)
 end
 
+-- Tells whoever asked (state.onMade) that a panel's object has been made.
+local function Made(state, panel)
+  if state.onMade ~= nil then state.onMade(panel.uiObject) end
+end
+
 -- Registers the panels; nothing is made until a panel first opens.
 function Panels.Start(titleBundle, titleAsset)
   local state = {}
@@ -36,10 +41,12 @@ function Panels.Start(titleBundle, titleAsset)
 
   state.title.onCreate = function()
     OnClick(state.title, 'Settings', function() state.settings:Open() end)
+    Made(state, state.title)
   end
   state.settings.onCreate = function()
     OnClick(state.settings, 'Box/ResetGold', function() state.confirm:Open() end)
     OnClick(state.settings, 'Box/Back', function() state.settings:Close(nil) end)
+    Made(state, state.settings)
   end
   state.confirm.onCreate = function()
     OnClick(state.confirm, 'Dialog/Yes', function()
@@ -47,6 +54,7 @@ function Panels.Start(titleBundle, titleAsset)
       state.confirm:Close(nil)
     end)
     OnClick(state.confirm, 'Dialog/No', function() state.confirm:Close(nil) end)
+    Made(state, state.confirm)
   end
   state.confirm.onOpenComplete = function() print('confirm dialog open') end
   state.confirm.onCloseComplete = function() print('confirm dialog closed') end

@@ -70,6 +70,7 @@ local function Ready(play)
   play.score = Text(canvas, 'Score')
   play.status = Text(canvas, 'Status')
   canvas:Find('Back'):GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Play.Leave(play) end)
+  if play.onMade ~= nil then play.onMade(canvas) end
   play.throw = Throw.New(play.parts.Ball, START, play.area)
   play.throw.onLanded = function(_, pos, inside) OnLanded(play, pos, inside) end
   play.throw.onReady = function() play.status.text = '' end
@@ -147,15 +148,17 @@ function Play.Leave(play)
   print('title screen back')
 end
 
--- Adds the Play button to the title screen; it shows once the title does.
-function Play.Bind(title)
-  local play = { title = title, active = false, ready = false, pending = 0, objects = {}, parts = {}, targets = {} }
+-- Adds the Play button to the title screen; it shows once the title does. onMade, when given, hears
+-- of each object with buttons the play screen makes.
+function Play.Bind(title, onMade)
+  local play = { title = title, active = false, ready = false, pending = 0, objects = {}, parts = {}, targets = {}, onMade = onMade }
   ResourceManager.instance:InstantiateAsync(BUNDLE, 'PlayButton', nil, function(obj)
     if obj == nil then return end
     if play.released then return SceneObject.Destroy(obj) end
     play.button = obj
     obj:SetActive(false)
     obj:Find('PlayButton'):GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Play.Enter(play) end)
+    if onMade ~= nil then onMade(obj) end
   end)
   return play
 end

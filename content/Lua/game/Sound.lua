@@ -1,6 +1,6 @@
--- The sample's sounds: the title theme while the title screen shows, a click on each of its
--- buttons, and the two switches on it, music and sound effects. The audio system does not keep the
--- switches, so they are saved here, in the preferences, and hold after a restart.
+-- The sample's sounds: the title theme, a click on every button, and the two switches of the
+-- settings panel, music and sound effects. The audio system does not keep the switches, so they are
+-- saved here, in the preferences, and hold after a restart.
 local AudioSystem = CS.ostrum.AudioSystem
 local ResourceManager = CS.ostrum.ResourceManager
 local EncryptPrefs = CS.ostrum.EncryptPrefs
@@ -19,22 +19,11 @@ local BUNDLES = { 'audio/music', 'audio/ui' }
 local LANGUAGES = 'Canvas/Languages'
 
 local SWITCHES = {
-  { path = 'Safe/Music', key = 'sound.music', on = 'MUSIC_ON', off = 'MUSIC_OFF', apply = 'EnableMusic' },
-  { path = 'Safe/Effects', key = 'sound.effects', on = 'EFFECTS_ON', off = 'EFFECTS_OFF', apply = 'EnableSoundEffect' },
+  { path = 'Box/Music', key = 'sound.music', on = 'MUSIC_ON', off = 'MUSIC_OFF', apply = 'EnableMusic' },
+  { path = 'Box/Effects', key = 'sound.effects', on = 'EFFECTS_ON', off = 'EFFECTS_OFF', apply = 'EnableSoundEffect' },
 }
 
 local function IsOn(switch) return EncryptPrefs.GetInt(switch.key, 1) ~= 0 end
-
--- The saved switches come first, so nothing plays before they hold.
-function Sound.Start()
-  local audio = AudioSystem.instance
-  for _, switch in ipairs(SWITCHES) do audio[switch.apply](audio, IsOn(switch)) end
-  return { ready = false }
-end
-
-local function Click(state)
-  if state.ready then AudioSystem.instance:PlayAudio(CLICK) end
-end
 
 local function Each(transform, type, fn)
   local found = transform.sceneObject:GetComponent(typeof(type))
@@ -47,19 +36,8 @@ local function LanguageClicks(id)
   if languages ~= nil then Each(languages.transform, LanguageButton, function(b) b.clickAudioID = id end) end
 end
 
--- Sounds play once their bundles are in; until then a click is quiet.
-function Sound.Tick(state)
-  if state.ready or state.loads == nil then return end
-  for _, load in ipairs(state.loads) do
-    if not load.isDone then return end
-  end
-  state.ready = true
-  LanguageClicks(CLICK)
-  AudioSystem.instance:PlayAudio(MUSIC)
-end
-
-local function BindSwitch(title, switch)
-  local object = title:Find(switch.path)
+local function BindSwitch(root, switch)
+  local object = root:Find(switch.path)
   if object == nil then return end
   local label = object:Find('Label'):GetComponent(typeof(LocalText))
   local function Show() label.Key = IsOn(switch) and switch.on or switch.off end
@@ -74,18 +52,43 @@ local function BindSwitch(title, switch)
   Show()
 end
 
--- The title screen clicks and has its switches, and its theme starts once the sound bundles are in:
--- they are asked for now, after the update flow, so they come from the installed content. The
--- buttons go with the screen.
-function Sound.Bind(state, title)
-  Each(title.transform, Button, function(button) button.onClick:AddListener(function() Click(state) end) end)
-  for _, switch in ipairs(SWITCHES) do BindSwitch(title, switch) end
+-- The saved switches come first, so nothing plays before they hold.
+function Sound.Start()
+  local audio = AudioSystem.instance
+  for _, switch in ipairs(SWITCHES) do audio[switch.apply](audio, IsOn(switch)) end
+  return { ready = false }
+end
+
+-- Every button under a new screen object clicks (once the sounds are in); a settings panel gets its switches.
+function Sound.Made(state, root)
+  Each(root.transform, Button, function(button)
+    button.onClick:AddListener(function()
+      if state.ready then AudioSystem.instance:PlayAudio(CLICK) end
+    end)
+  end)
+  for _, switch in ipairs(SWITCHES) do BindSwitch(root, switch) end
+end
+
+-- Asks for the sound bundles once the title shows: after the update flow, so they come from the
+-- installed content.
+function Sound.Begin(state)
   state.loads = {}
   for i, bundle in ipairs(BUNDLES) do state.loads[i] = ResourceManager.instance:LoadABAsync(bundle) end
   Sound.Tick(state)
 end
 
--- The theme stops with the title screen, and the language buttons fall quiet with the scripts.
+-- The sounds play once their bundles are in: the theme starts and the language buttons click.
+function Sound.Tick(state)
+  if state.ready or state.loads == nil then return end
+  for _, load in ipairs(state.loads) do
+    if not load.isDone then return end
+  end
+  state.ready = true
+  LanguageClicks(CLICK)
+  AudioSystem.instance:PlayAudio(MUSIC)
+end
+
+-- The theme stops with the scripts, and the language buttons fall quiet.
 function Sound.Stop()
   LanguageClicks(0)
   local music = AudioSystem.instance:GetAudioGroup(MUSIC, false)
