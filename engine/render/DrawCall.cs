@@ -3,7 +3,8 @@ namespace engine;
 /// <summary>
 /// One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.
 /// 3D calls also name the camera, the scene object that drew (source), the mesh, material and shader,
-/// and the object's world position; debug lines their two ends and dots their radius.
+/// and the object's world position; debug lines their two ends and dots their radius. UI calls under a
+/// mask carry the rectangle they were cut to.
 /// </summary>
 public readonly record struct DrawCall(
     EnumDrawKind kind,
@@ -23,4 +24,5 @@ public readonly record struct DrawCall(
     string? shader = null,
     System.Numerics.Vector3 position = default,
     System.Numerics.Vector3 end = default,
-    float size = 0);
+    float size = 0,
+    RectF? clip = null);

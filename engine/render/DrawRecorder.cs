@@ -9,6 +9,7 @@ public sealed class DrawRecorder : IGraphics, IGraphics3D
 {
     private readonly List<DrawCall> calls_ = new(64);
     private string? camera_;
+    private RectF? clip_;
 
     public IReadOnlyList<DrawCall> calls => calls_;
 
@@ -24,15 +25,18 @@ public sealed class DrawRecorder : IGraphics, IGraphics3D
         this.screenHeight = screenHeight;
         frameCount++;
         calls_.Clear();
+        clip_ = null;
     }
 
-    public void FillRect(RectF rect, ColorF color) => calls_.Add(new DrawCall(EnumDrawKind.Rect, rect, color));
+    public void SetClip(RectF? rect) => clip_ = rect;
+
+    public void FillRect(RectF rect, ColorF color) => calls_.Add(new DrawCall(EnumDrawKind.Rect, rect, color, clip: clip_));
 
     public void DrawTexture(Texture texture, RectF rect, RectF uv, ColorF tint, string? spriteName = null) =>
-        calls_.Add(new DrawCall(EnumDrawKind.Texture, rect, tint, texture: texture.name, sprite: spriteName, uv: uv));
+        calls_.Add(new DrawCall(EnumDrawKind.Texture, rect, tint, texture: texture.name, sprite: spriteName, uv: uv, clip: clip_));
 
     public void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color) =>
-        calls_.Add(new DrawCall(EnumDrawKind.Text, rect, color, text: text, font: font?.name, fontSize: fontSize, alignment: alignment));
+        calls_.Add(new DrawCall(EnumDrawKind.Text, rect, color, text: text, font: font?.name, fontSize: fontSize, alignment: alignment, clip: clip_));
 
     public void BeginCamera(in CameraPass pass)
     {

@@ -4,7 +4,7 @@ namespace engine;
 /// Draws a runtime's scenes once per frame into a draw target: first every active camera's view of
 /// the 3D scene (when the target can draw 3D, see <see cref="IGraphics3D"/>), then the UI over it:
 /// every active canvas by sort order, each canvas's tree in hierarchy order (parents under their
-/// children), and last this frame's <see cref="ScreenLabel"/>s. The window host gives it the window's target, the headless host a <see cref="DrawRecorder"/>.
+/// children, cut to the masks above them), and last this frame's <see cref="ScreenLabel"/>s. The window host gives it the window's target, the headless host a <see cref="DrawRecorder"/>.
 /// </summary>
 public sealed class FrameRenderer : IFrameRenderer
 {
@@ -34,10 +34,18 @@ public sealed class FrameRenderer : IFrameRenderer
         if (target is IGraphics3D scene) scene_pass_.Render(runtime, scene, w, h);
         tree_.Build(runtime, w, h);
         var list = tree_.elements;
+        var clipped = false;
+        var clip = default(RectF);
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
             if (e.alpha <= 0) continue;
+            if (e.clipped != clipped || (clipped && e.clip != clip))
+            {
+                clipped = e.clipped;
+                clip = e.clip;
+                target.SetClip(clipped ? clip : null);
+            }
             try
             {
                 e.graphic.Draw(target, new UIDrawArgs(e.screenRect, e.canvasRect, e.alpha, e.canvas.scaleFactor * e.localScale));
@@ -48,6 +56,7 @@ public sealed class FrameRenderer : IFrameRenderer
                 if (failed_.Add(e.graphic)) EngineLog.Exception(ex, $"drawing {e.graphic.GetType().Name} of '{e.graphic.sceneObject.name}' failed");
             }
         }
+        if (clipped) target.SetClip(null);
         ScreenLabel.DrawQueued(target);
     }
 }

@@ -16,4 +16,7 @@ public interface IGraphics
 
     /// <summary>Draws a text run inside a rectangle; <paramref name="fontSize"/> is in screen pixels; a null font is the built-in one.</summary>
     void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color);
+
+    /// <summary>Cuts what is drawn from now on to a rectangle (the UI under a mask); null draws uncut again.</summary>
+    void SetClip(RectF? rect) { }
 }

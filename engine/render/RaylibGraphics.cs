@@ -37,11 +37,13 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     private int[] line_starts_ = new int[16];
     private int frames_;
     private bool disposed_;
+    private bool clipping_;
 
     public RaylibGraphics() => RaylibLog.Install();
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
+        if (clipping_) SetClip(null);
         // Now and then, give back the GPU copies of textures and meshes that were destroyed.
         if (++frames_ % 120 != 0) return;
         ReleaseDroppedMeshes();
@@ -63,6 +65,17 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         }
         if (dropped_fonts_.Count > 0) reported_missing_.RemoveWhere(static k => k.font.isDestroyed);
         dropped_fonts_.Clear();
+    }
+
+    public void SetClip(RectF? rect)
+    {
+        // Ending and beginning the cut each draw what was batched under the cut before.
+        if (clipping_) Raylib.EndScissorMode();
+        clipping_ = rect is not null;
+        if (rect is not { } r) return;
+        var x0 = (int)MathF.Round(r.x);
+        var y0 = (int)MathF.Round(r.y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Round(r.xMax) - x0), Math.Max(0, (int)MathF.Round(r.yMax) - y0));
     }
 
     public void FillRect(RectF rect, ColorF color) =>

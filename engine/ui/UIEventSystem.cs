@@ -92,7 +92,9 @@ public sealed class UIEventSystem : Component
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
-            if (e.graphic.raycastTarget && e.blocksRaycasts && e.screenRect.Contains(screenPoint)) return e.graphic.sceneObject;
+            if (e.graphic.raycastTarget && e.blocksRaycasts && e.screenRect.Contains(screenPoint)
+                && (!e.clipped || e.clip.Contains(screenPoint)))
+                return e.graphic.sceneObject;
         }
         return null;
     }

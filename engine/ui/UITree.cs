@@ -5,6 +5,8 @@ namespace engine;
 /// <summary>
 /// The drawable UI of a runtime flattened in draw order: canvases by sort order (then hierarchy order),
 /// inside each canvas parents before children. Shared by drawing and pointer ray casts; lists are reused.
+/// Below a <see cref="ClipMask"/> every element carries the screen rectangle it is cut to; one that lies
+/// wholly outside it is left out, so it is neither drawn nor hit.
 /// </summary>
 internal sealed class UITree
 {
@@ -18,6 +20,9 @@ internal sealed class UITree
         public bool blocksRaycasts;
         /// <summary>The product of the local scales above and at the graphic (y), for text sizes.</summary>
         public float localScale;
+        /// <summary>Drawing and hits are cut to <see cref="clip"/> (screen pixels, top-left origin).</summary>
+        public bool clipped;
+        public RectF clip;
     }
 
     // Local scales of UI objects act about their pivots: canvas point = layout point * scale + offset.
@@ -67,7 +72,7 @@ internal sealed class UITree
             // World-space canvases need the 3D pass, which does not exist yet.
             if (canvas.renderMode == EnumCanvasRenderMode.WorldSpace) continue;
             canvas.UpdateScale(screenWidth, screenHeight);
-            Walk(canvas.sceneObject, canvas, canvas.canvasRect, Mapping.identity, 1f, true, isRoot: true);
+            Walk(canvas.sceneObject, canvas, canvas.canvasRect, Mapping.identity, 1f, true, false, default, isRoot: true);
         }
     }
 
@@ -88,7 +93,7 @@ internal sealed class UITree
         for (var i = 0; i < t.childCount; i++) CollectCanvases(t.GetChild(i).sceneObject);
     }
 
-    private void Walk(SceneObject o, Canvas canvas, RectF parentRect, Mapping mapping, float alpha, bool blocks, bool isRoot)
+    private void Walk(SceneObject o, Canvas canvas, RectF parentRect, Mapping mapping, float alpha, bool blocks, bool clipped, RectF clip, bool isRoot)
     {
         if (!o.activeInHierarchy) return;
         var rect = isRoot ? parentRect : o.rectTransform is { } rt ? rt.ComputeRect(parentRect) : parentRect;
@@ -100,9 +105,16 @@ internal sealed class UITree
                 mapping = mapping.ScaledAbout(new Vector2(rect.x + rect.width * srt.pivot.X, rect.y + rect.height * srt.pivot.Y), new Vector2(ls.X, ls.Y));
         }
         var placed = mapping.Map(rect);
+        var screenRect = canvas.CanvasToScreenRect(placed);
         var comps = o.components;
         for (var i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is ClipMask m && m.isActiveAndEnabled)
+            {
+                clip = clipped ? Intersect(clip, screenRect) : screenRect;
+                clipped = true;
+                continue;
+            }
             if (comps[i] is not CanvasGroup g || !g.isActiveAndEnabled) continue;
             if (g.ignoreParentGroups)
             {
@@ -118,18 +130,31 @@ internal sealed class UITree
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UIGraphic graphic || !graphic.isActiveAndEnabled) continue;
+            if (clipped && !Overlaps(screenRect, clip)) continue;
             elements.Add(new Element
             {
                 graphic = graphic,
                 canvas = canvas,
                 canvasRect = placed,
-                screenRect = canvas.CanvasToScreenRect(placed),
+                screenRect = screenRect,
                 localScale = MathF.Abs(mapping.scale.Y),
                 alpha = Math.Clamp(alpha, 0f, 1f),
                 blocksRaycasts = blocks,
+                clipped = clipped,
+                clip = clip,
             });
         }
         var t = o.transform;
-        for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject, canvas, rect, mapping, alpha, blocks, isRoot: false);
+        for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i).sceneObject, canvas, rect, mapping, alpha, blocks, clipped, clip, isRoot: false);
     }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.x, b.x);
+        var y0 = MathF.Max(a.y, b.y);
+        return new RectF(x0, y0, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x0), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y0));
+    }
+
+    // Rectangles that only touch share no area: nothing of the element would show.
+    private static bool Overlaps(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 }
