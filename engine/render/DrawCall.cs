@@ -4,7 +4,7 @@ namespace engine;
 /// One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.
 /// 3D calls also name the camera, the scene object that drew (source), the mesh, material and shader,
 /// and the object's world position; debug lines their two ends and dots their radius. UI calls under a
-/// mask carry the rectangle they were cut to.
+/// mask carry the rectangle they were cut to; particle systems how many particles they drew.
 /// </summary>
 public readonly record struct DrawCall(
     EnumDrawKind kind,
@@ -25,4 +25,5 @@ public readonly record struct DrawCall(
     System.Numerics.Vector3 position = default,
     System.Numerics.Vector3 end = default,
     float size = 0,
-    RectF? clip = null);
+    RectF? clip = null,
+    int count = 0);

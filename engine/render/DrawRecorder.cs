@@ -3,7 +3,7 @@ namespace engine;
 /// <summary>
 /// The headless draw target: keeps what a frame drew as a list of draw calls, so tests can read it.
 /// The list is cleared at the start of each frame and reused. Cameras' calls come first (a clear,
-/// then meshes and world sprites, then debug lines), then the UI's.
+/// then meshes, world sprites and particle systems, then debug lines), then the UI's.
 /// </summary>
 public sealed class DrawRecorder : IGraphics, IGraphics3D
 {
@@ -62,6 +62,10 @@ public sealed class DrawRecorder : IGraphics, IGraphics3D
         calls_.Add(new DrawCall(EnumDrawKind.WorldSprite, draw.screenRect, draw.color, texture: draw.sprite.texture.name,
             sprite: draw.sprite.name, uv: draw.uv, camera: camera_, source: draw.renderer.sceneObject.name,
             position: draw.renderer.transform.position));
+
+    public void DrawParticles(in ParticleDraw draw) =>
+        calls_.Add(new DrawCall(EnumDrawKind.Particles, draw.screenRect, ColorF.white, texture: draw.texture?.name,
+            camera: camera_, source: draw.system.sceneObject.name, position: draw.system.transform.position, count: draw.count));
 
     public void DrawDebugLine(in DebugLineDraw draw) =>
         calls_.Add(new DrawCall(draw.isDot ? EnumDrawKind.DebugDot : EnumDrawKind.DebugLine, draw.screenRect, draw.color,

@@ -13,6 +13,8 @@ public enum EnumDrawKind
     Mesh,
     /// <summary>A sprite drawn in the world by a sprite renderer.</summary>
     WorldSprite,
+    /// <summary>A particle system's particles, <see cref="DrawCall.count"/> quads in one batch.</summary>
+    Particles,
     /// <summary>A debug line from <see cref="DrawCall.position"/> to <see cref="DrawCall.end"/>.</summary>
     DebugLine,
     /// <summary>A debug dot at <see cref="DrawCall.position"/> of radius <see cref="DrawCall.size"/>.</summary>

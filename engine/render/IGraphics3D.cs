@@ -1,7 +1,7 @@
 namespace engine;
 
 /// <summary>
-/// A draw target that can show the 3D scene: per camera, a clear, then meshes and world sprites, then debug lines.
+/// A draw target that can show the 3D scene: per camera, a clear, then meshes, world sprites and particles, then debug lines.
 /// The frame renderer calls it between <see cref="IGraphics.BeginFrame"/> and the UI, once per active camera.
 /// </summary>
 public interface IGraphics3D
@@ -18,6 +18,9 @@ public interface IGraphics3D
     void DrawMesh(in MeshDraw draw);
 
     void DrawSprite(in SpriteDraw draw);
+
+    /// <summary>A particle system's live particles, in one batch; targets that show no particles leave it out.</summary>
+    void DrawParticles(in ParticleDraw draw) { }
 
     /// <summary>A debug line or dot (see <see cref="DebugLines"/>), drawn after the camera's meshes and sprites; targets that show no debug shapes leave it out.</summary>
     void DrawDebugLine(in DebugLineDraw draw) { }

@@ -3,17 +3,19 @@ using System.Numerics;
 namespace engine;
 
 /// <summary>
-/// The 3D part of a frame: finds the active cameras, the first directional light and the mesh and
-/// sprite renderers, and for each camera (by depth) sends the visible ones to the target: opaque
-/// meshes in hierarchy order, then transparent meshes (colour alpha below 1) and sprites by sorting
-/// order and from far to near; then the frame's debug lines. Lists are reused from frame to frame.
+/// The 3D part of a frame: finds the active cameras, the first directional light, the mesh and
+/// sprite renderers and the particle systems, and for each camera (by depth) sends the visible ones
+/// to the target: opaque meshes in hierarchy order, then transparent meshes (colour alpha below 1),
+/// sprites and particle systems by sorting order and from far to near; then the frame's debug lines. Lists are reused from frame to frame.
 /// </summary>
 internal sealed class ScenePass
 {
+    private enum EnumQueuedKind : byte { MESH, SPRITE, PARTICLES }
+
     private struct Queued
     {
         public int index;
-        public bool sprite;
+        public EnumQueuedKind kind;
         public int order;
         public float distance;
         public int sequence;
@@ -31,6 +33,8 @@ internal sealed class ScenePass
     private readonly List<CameraView> cameras_ = new();
     private readonly List<MeshRenderer> meshes_ = new(64);
     private readonly List<SpriteRenderer> sprites_ = new();
+    private readonly List<ParticleSystem> particle_systems_ = new();
+    private readonly List<ParticleDraw> particle_draws_ = new();
     private readonly List<MeshDraw> mesh_draws_ = new(64);
     private readonly List<SpriteDraw> sprite_draws_ = new();
     private readonly List<Queued> transparent_ = new();
@@ -89,6 +93,7 @@ internal sealed class ScenePass
     {
         mesh_draws_.Clear();
         sprite_draws_.Clear();
+        particle_draws_.Clear();
         transparent_.Clear();
         var mask = pass.camera.cullingMask;
         var viewProjection = pass.viewProjection;
@@ -122,13 +127,33 @@ internal sealed class ScenePass
             if (!visible) continue;
             sprite_draws_.Add(draw);
             var centre = (draw.bottomLeft + draw.topRight) * 0.5f;
-            transparent_.Add(new Queued { index = sprite_draws_.Count - 1, sprite = true, order = s.sortingOrder, distance = Vector3.DistanceSquared(centre, pass.position), sequence = sequence++ });
+            transparent_.Add(new Queued { index = sprite_draws_.Count - 1, kind = EnumQueuedKind.SPRITE, order = s.sortingOrder, distance = Vector3.DistanceSquared(centre, pass.position), sequence = sequence++ });
+        }
+        foreach (var ps in particle_systems_)
+        {
+            if (ps.particleCount == 0 || !OnLayer(mask, ps.sceneObject.layer)) continue;
+            var local = ps.simulationSpace == EnumParticleSpace.LOCAL;
+            var world = local ? ps.transform.localToWorld : Matrix4x4.Identity;
+            var (min, max) = ps.bounds;
+            if (!Project(min, max, world * viewProjection, pass, out var rect)) continue;
+            var view = pass.view;
+            // The camera's right and up axes in the world are the first two columns of its view's rotation.
+            var draw = new ParticleDraw(ps, ps.texture.IsNull() ? null : ps.texture, ps.blend, world,
+                local ? ParticleSystem.UniformScale(world) : 1f,
+                new Vector3(view.M11, view.M21, view.M31), new Vector3(view.M12, view.M22, view.M32), rect);
+            particle_draws_.Add(draw);
+            var centre = Vector3.Transform((min + max) * 0.5f, world);
+            transparent_.Add(new Queued { index = particle_draws_.Count - 1, kind = EnumQueuedKind.PARTICLES, distance = Vector3.DistanceSquared(centre, pass.position), sequence = sequence++ });
         }
         transparent_.Sort(far_to_near_);
         foreach (var q in transparent_)
         {
-            if (q.sprite) target.DrawSprite(sprite_draws_[q.index]);
-            else target.DrawMesh(mesh_draws_[q.index]);
+            switch (q.kind)
+            {
+                case EnumQueuedKind.SPRITE: target.DrawSprite(sprite_draws_[q.index]); break;
+                case EnumQueuedKind.PARTICLES: target.DrawParticles(particle_draws_[q.index]); break;
+                default: target.DrawMesh(mesh_draws_[q.index]); break;
+            }
         }
     }
 
@@ -259,6 +284,7 @@ internal sealed class ScenePass
         cameras_.Clear();
         meshes_.Clear();
         sprites_.Clear();
+        particle_systems_.Clear();
         light_ = null;
         var scenes = runtime.scenes;
         for (var s = 0; s < scenes.Count; s++)
@@ -292,6 +318,7 @@ internal sealed class ScenePass
             {
                 case MeshRenderer m: meshes_.Add(m); break;
                 case SpriteRenderer sr: sprites_.Add(sr); break;
+                case ParticleSystem ps: particle_systems_.Add(ps); break;
                 case CameraView cam: cameras_.Add(cam); break;
                 case DirectionalLight l: light_ ??= l; break;
             }
