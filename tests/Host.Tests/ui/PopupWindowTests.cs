@@ -34,16 +34,17 @@ public class PopupWindowTests(ITestOutputHelper output)
         // 300 px from the left edge is nearer than 320 px from the bottom, so it goes to the left edge.
         using (var mouse = new X11Pointer())
         {
+            // Generous pauses: on a busy machine a frame can take longer than a human's gesture step.
             mouse.MoveTo(1200, 360);
-            await Task.Delay(100);
+            await Task.Delay(300);
             mouse.Press();
-            await Task.Delay(100);
+            await Task.Delay(300);
             for (var i = 1; i <= 20; i++)
             {
                 mouse.MoveTo(1200 - 45 * i, 360 + 2 * i);
-                await Task.Delay(30);
+                await Task.Delay(60);
             }
-            await Task.Delay(100);
+            await Task.Delay(300);
             mouse.Release();
             mouse.MoveTo(640, 700);
         }
