@@ -6,8 +6,10 @@ using ostrum;
 namespace bench;
 
 /// <summary>
-/// The per-frame cost of the host calling Main:Update() through LuaManager.Tick, against a bare
-/// lua_pcall of an empty Lua function through KeraLua, with the managed bytes each allocates.
+/// The per-frame cost of the host calling Main:Update() through LuaManager.Tick, with an empty
+/// update and with updates that set a transform's position from numbers, set it to a new vector,
+/// or make a vector; against a bare lua_pcall of a Lua function that makes one raw call into C#
+/// with three numbers (KeraLua, no binding), with the managed bytes each allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaTickBench
@@ -24,7 +26,20 @@ public class LuaTickBench
         public string LuaEncryptIV => "";
     }
 
+    [Params("empty", "set from numbers", "set a new vector", "make a vector")]
+    public string update = "empty";
+
+    private static readonly Dictionary<string, string> bodies_ = new()
+    {
+        ["empty"] = "",
+        ["set from numbers"] = "self.t:SetLocalPosition(1, 2, 3)",
+        ["set a new vector"] = "self.t.localPosition = Vector3(1, 2, 3)",
+        ["make a vector"] = "self.v = Vector3(1, 2, 3)",
+    };
+
     private string folder_ = "";
+    private KeraLua.LuaFunction? raw_;
+    private float sink_;
     private EngineRuntime? runtime_;
     private KeraLua.Lua? bare_;
     private int bare_ref_;
@@ -34,14 +49,25 @@ public class LuaTickBench
     {
         folder_ = Path.Combine(Path.GetTempPath(), "ostrum-bench-lua-" + Environment.ProcessId) + "/";
         Directory.CreateDirectory(folder_);
-        File.WriteAllText(folder_ + "Main.lua", "Main = {} function Main:Start() end function Main:Update() end");
+        File.WriteAllText(folder_ + "Main.lua",
+            "local Vector3 = CS.System.Numerics.Vector3\nMain = {}\n" +
+            "function Main:Start() self.t = CS.engine.SceneObject.CreateDetached('o', false).transform end\n" +
+            "function Main:Update() " + bodies_[update] + " end\n");
         runtime_ = new EngineRuntime(new ManualClock());
         LuaManager.SetConfig(new Settings(folder_));
         LuaManager.instance.Start();
+        LuaManager.instance.Tick();
 
         bare_ = new KeraLua.Lua();
-        bare_.DoString("function empty() end");
-        bare_.GetGlobal("empty");
+        raw_ = l =>
+        {
+            var s = KeraLua.Lua.FromIntPtr(l);
+            sink_ = (float)(s.ToNumber(1) + s.ToNumber(2) + s.ToNumber(3));
+            return 0;
+        };
+        bare_.Register("raw", raw_);
+        bare_.DoString("function bare() raw(1, 2, 3) end");
+        bare_.GetGlobal("bare");
         bare_ref_ = bare_.Ref(LuaRegistry.Index);
     }
 

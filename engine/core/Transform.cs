@@ -42,6 +42,16 @@ public class Transform
         set { local_scale_ = value; MarkDirty(); }
     }
 
+    // Set from numbers, so a script that moves something every frame makes no vector to do it.
+    public void SetLocalPosition(float x, float y, float z) => localPosition = new Vector3(x, y, z);
+
+    public void SetPosition(float x, float y, float z) => position = new Vector3(x, y, z);
+
+    public void SetLocalScale(float x, float y, float z) => localScale = new Vector3(x, y, z);
+
+    /// <summary>The local rotation from Euler angles in degrees (X pitch, Y yaw, Z roll).</summary>
+    public void SetLocalEulerAngles(float x, float y, float z) => localRotation = MathEx.FromEulerDegrees(new Vector3(x, y, z));
+
     /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll).</summary>
     public Vector3 localEulerAngles
     {

@@ -39,6 +39,7 @@ internal sealed class LuaGates
     private readonly OperatorFn operator_;
     private readonly NegateFn negate_;
     private readonly MatchFn match_;
+    private readonly LuaNames names_ = new();
 
     // The gates as native functions; these fields keep them alive for the life of the state.
     public readonly LuaNative index;
@@ -89,6 +90,12 @@ internal sealed class LuaGates
     /// <summary>Pushes a value as scripts see it.</summary>
     public void Push(LuaState s, object? value) => push_(s, value);
 
+    /// <summary>The .NET object of a userdata, as a delegate for compiled calls.</summary>
+    public Func<LuaState, int, object?> rawObject => raw_object_;
+
+    /// <summary>Pushes a value as scripts see it, as a delegate for compiled calls.</summary>
+    public Action<LuaState, object?> pushValue => push_;
+
     /// <summary>Pushes a value, a value tuple as its elements; answers how many values it pushed.</summary>
     public int PushMultiple(LuaState s, object? value) => translator_.PushMultiple(s, value);
 
@@ -106,10 +113,10 @@ internal sealed class LuaGates
         var type = obj.GetType();
         if (s.Type(2) == LuaType.String)
         {
-            var name = s.ToString(2, false);
+            var name = names_.Get(s, 2);
             var refusal = LuaAllowList.Refusal(type, name, write, out var found);
             if (refusal is not null) return Fail(s, refusal);
-            if (found) return write ? SetMember(s, type, obj, BindingFlags.Instance) : GetMember(s, type, obj, name, BindingFlags.Instance);
+            if (found) return write ? SetMember(s, type, obj, name, BindingFlags.Instance) : GetMember(s, type, obj, name, BindingFlags.Instance);
         }
         return write ? SetItem(s, obj, type) : GetItem(s, obj, type);
     }
@@ -122,19 +129,26 @@ internal sealed class LuaGates
         var type = proxy.UnderlyingSystemType;
         if (!write && s.Type(2) == LuaType.Number) return NewArray(s, type, s.ToNumber(2));
         if (s.Type(2) != LuaType.String) return write ? Fail(s, "property names must be strings") : Nothing(s);
-        var name = s.ToString(2, false);
+        var name = names_.Get(s, 2);
         var refusal = LuaAllowList.Refusal(type, name, write, out var found);
         if (refusal is not null) return Fail(s, refusal);
         if (!found) return Fail(s, $"{type.Name} has no public member {name}");
-        return write ? SetMember(s, type, null, BindingFlags.Static) : GetMember(s, type, null, name, BindingFlags.Static);
+        return write ? SetMember(s, type, null, name, BindingFlags.Static) : GetMember(s, type, null, name, BindingFlags.Static);
     }
 
     // construct(class, ...): nil, the new object.
     private int Construct(LuaState s)
     {
         if (raw_object_(s, 1) is not ProxyType proxy) return Fail(s, "trying to call a constructor on an invalid type reference");
-        var refusal = LuaAllowList.RefusalToConstruct(proxy.UnderlyingSystemType);
+        var type = proxy.UnderlyingSystemType;
+        var refusal = LuaAllowList.RefusalToConstruct(type);
         if (refusal is not null) return Fail(s, refusal);
+        // Vector3(x, y, z) and the like: a constructor whose arguments fit as they are is called directly.
+        foreach (var constructor in LuaFastCall.Constructors(type))
+        {
+            var n = constructor(s, 2, null, raw_object_, push_);
+            if (n >= 0) return Top(s, n);
+        }
         return Results(s, 1, construct_(s));
     }
 
@@ -234,12 +248,20 @@ internal sealed class LuaGates
             s.PushBoolean(true);
             return 3;
         }
+        if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { get: { } get })
+        {
+            s.PushNil();
+            get(s, obj, push_);
+            s.PushBoolean(false);
+            return 3;
+        }
         return Results(s, 3, get_member_(s, new ProxyType(type), obj, name, flags));
     }
 
-    private int SetMember(LuaState s, Type type, object? obj, BindingFlags flags)
+    private int SetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags)
     {
         s.SetTop(3);
+        if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { set: { } set } && set(s, 3, obj, raw_object_) >= 0) return 0;
         return set_member_(s, new ProxyType(type), obj, flags, out var detail) ? 0 : Fail(s, detail);
     }
 

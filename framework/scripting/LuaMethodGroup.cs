@@ -22,6 +22,7 @@ internal sealed class LuaMethodGroup
     private readonly string name_;
     private readonly bool is_static_;
     private readonly MethodInfo[] candidates_;
+    private readonly LuaFastCall.Invoker?[] fast_;
 
     private LuaMethodGroup(Type type, string name, bool isStatic, MethodInfo[] candidates)
     {
@@ -29,6 +30,7 @@ internal sealed class LuaMethodGroup
         name_ = name;
         is_static_ = isStatic;
         candidates_ = candidates;
+        fast_ = Array.ConvertAll(candidates, c => LuaFastCall.For(c));
     }
 
     /// <summary>
@@ -67,8 +69,19 @@ internal sealed class LuaMethodGroup
                 return $"{name_} is a method of {LuaAllowList.NameOf(type_)}: call it as value:{name_}(...)";
             s.Remove(1);
         }
-        foreach (var candidate in candidates_)
+        for (var k = 0; k < candidates_.Length; k++)
         {
+            var candidate = candidates_[k];
+            // Numbers, booleans and values of the exact types go straight in; any other call is weighed as below.
+            if (fast_[k] is { } fast)
+            {
+                var n = fast(s, 1, target, binding.rawObject, binding.pushValue);
+                if (n >= 0)
+                {
+                    results = n;
+                    return null;
+                }
+            }
             if (!binding.Match(s, candidate, out var args, out var outs)) continue;
             var method = candidate.IsGenericMethodDefinition ? Close(candidate, args) : candidate;
             if (method is null) return $"the type arguments of {LuaAllowList.NameOf(type_)}.{name_} cannot be told from its arguments";

@@ -5,7 +5,6 @@ local ResourceManager = CS.ostrum.ResourceManager
 local SceneObject = CS.engine.SceneObject
 local Timer = CS.ostrum.Timer
 local Vector3 = CS.System.Numerics.Vector3
-local Quaternion = CS.System.Numerics.Quaternion
 local ClipAnimator = CS.engine.ClipAnimator
 
 local TitleUI = require 'game.TitleUI'
@@ -64,7 +63,8 @@ function Scene.Load(onShown, panels)
     Part(scene, def.Asset, function(o)
       o.transform.localPosition = Vector3(def.Position[1], def.Position[2], def.Position[3])
       local body = o.transform:Find('Body')
-      scene.models[i] = { root = o.transform, body = body, rest = body.localPosition, def = def }
+      local rest = body.localPosition
+      scene.models[i] = { root = o.transform, body = body, x = rest.X, y = rest.Y, z = rest.Z, def = def }
       -- A model file brings its clips on an animator: the walker walks.
       local animator = o:GetComponent(typeof(ClipAnimator))
       if animator ~= nil then animator:Play('Walk') end
@@ -102,14 +102,15 @@ function Scene.Unload(scene)
   end
 end
 
+-- Runs every frame: rotations and positions are set from numbers, so no vector is made for them.
 function Scene.Animate(scene, t)
   for _, m in pairs(scene.models) do
     local def = m.def
     if def.Spin ~= 0 then
-      m.root.localRotation = Quaternion.CreateFromYawPitchRoll(t * def.Spin, 0, 0)
+      m.root:SetLocalEulerAngles(0, math.deg(t * def.Spin), 0)
     end
     if def.Bob ~= 0 then
-      m.body.localPosition = Vector3(m.rest.X, m.rest.Y + def.Bob * math.sin(t * 2), m.rest.Z)
+      m.body:SetLocalPosition(m.x, m.y + def.Bob * math.sin(t * 2), m.z)
     end
   end
 end

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace ostrum;
+
+/// <summary>What the compiled script calls are tested on (in this namespace so scripts may reach it).</summary>
+public class FastPathFixture
+{
+    public float F;
+    public int I;
+    public bool B;
+    public Vector3 V;
+    public FastPathKind K;
+
+    public float Sum(float a, double b, float c) => a + (float)b + c;
+
+    public long Twice(int n) => 2L * n;
+
+    public byte Next(byte b) => (byte)(b + 1);
+
+    public string Name(FastPathKind kind) => kind.ToString();
+
+    public string Other(FastPathFixture? other) => other is null ? "none" : other == this ? "self" : "another";
+
+    public bool Not(bool b) => !b;
+
+    public float Y(Vector3 v) => v.Y;
+
+    public int Strict
+    {
+        get => I;
+        set => I = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Strict is never negative");
+    }
+}
+
+public enum FastPathKind { One, Two }

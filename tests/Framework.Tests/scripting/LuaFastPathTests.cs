@@ -1,0 +1,64 @@
+using ostrum;
+using Xunit;
+
+namespace tests;
+
+/// <summary>
+/// Calls, reads and writes scripts make every frame go through compiled paths; they must give what
+/// the general path gives, and anything they do not take must still reach the general path.
+/// </summary>
+public sealed class LuaFastPathTests : LuaStateTest
+{
+    private string[] Run(string script)
+    {
+        log_.Clear();
+        LuaManager.instance.lua_for_tests["o"] = new FastPathFixture();
+        LuaManager.instance.lua_for_tests["other"] = new FastPathFixture();
+        LuaManager.instance.DoString("local Time, Primitive, Vector3 = CS.engine.GameTime, CS.engine.EnumPrimitive, CS.System.Numerics.Vector3\n" + script);
+        return log_.messages.Select(m => m.Replace("[Info]:", "")).ToArray();
+    }
+
+    [Theory]
+    // Numbers into float, double and integer parameters; integer results stay integers.
+    [InlineData("print(o:Sum(1, 2.5, 3)) print(o:Twice(21)) print(o:Next(254))", "6.5|42|255")]
+    // What the compiled path does not take goes the general way: a text it refuses, a byte out of range it wraps.
+    [InlineData("print(pcall(function() return o:Twice('x') end))", "false")]
+    [InlineData("print(pcall(function() return o:Next(256) end))", "true\t1")]
+    // Booleans, enumeration values, objects and nil, values of a struct.
+    [InlineData("print(o:Not(false)) print(o:Name(o.K)) print(o:Other(nil), o:Other(o), o:Other(other))", "true|One|none\tself\tanother")]
+    [InlineData("print(o:Y(Vector3(1, 2, 3))) print(Vector3(3, 4, 0):Length()) print(Vector3(2).X, Vector3(CS.System.Numerics.Vector2(1, 2), 5).Z)", "2.0|5.0|2.0\t5.0")]
+    // Fields and properties read and written, static ones and constants too.
+    [InlineData("o.F = 1.5 o.I = 7 o.B = true o.V = Vector3(1, 2, 3) o.K = other.K print(o.F, o.I, o.B, o.V.Y, o:Name(o.K))", "1.5\t7\ttrue\t2.0\tOne")]
+    [InlineData("Time.timeScale = 0.5 print(Time.timeScale, rawequal(Primitive.Cube, Primitive.Cube)) Time.timeScale = 1", "0.5\ttrue")]
+    // A setter that throws is an error the script can catch.
+    [InlineData("o.Strict = 4 print(o.I) print(pcall(function() o.Strict = -1 end))", "4|false")]
+    public void CompiledPathsGiveWhatTheGeneralPathGives(string script, string expected)
+    {
+        var lines = Run(script);
+        var want = expected.Split('|');
+        Assert.Equal(want.Length, lines.Length);
+        // A failed pcall prints false and its message: only the verdict is compared.
+        for (var i = 0; i < want.Length; i++) Assert.StartsWith(want[i], lines[i]);
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void ASetterThatThrowsIsReportedWithItsOwnMessage()
+    {
+        var lines = Run("print(pcall(function() o.Strict = -1 end))");
+        Assert.Contains("Strict is never negative", Assert.Single(lines));
+    }
+
+    [Theory]
+    [InlineData("Abc")]
+    [InlineData("x")]
+    public void MemberNamesOfAnyLengthAreReadWhole(string start)
+    {
+        var name = start + new string('n', 300);
+        foreach (var n in new[] { start, name, start })
+        {
+            var lines = Run($"print(pcall(function() return Time['{n}'] end))");
+            Assert.EndsWith("GameTime has no public member " + n, Assert.Single(lines));
+        }
+    }
+}
