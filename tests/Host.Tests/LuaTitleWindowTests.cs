@@ -14,13 +14,7 @@ public class LuaTitleWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task TitleScreenShowsTheSkyLitModelsAndTheTitle()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-                "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-            output.WriteLine("skipped: no DISPLAY");
-            return;
-        }
+        if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "title.png");
         // Four seconds at 60 frames a second: well past the two-second loading hold.

@@ -12,13 +12,7 @@ public class PopupWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task ThePopupDraggedByTheMouseSnapsToTheNearestEdge()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.False(Environment.GetEnvironmentVariable("OSTRUM_REQUIRE_DISPLAY") == "1",
-                "DISPLAY is not set but OSTRUM_REQUIRE_DISPLAY=1: run the tests under xvfb-run -a");
-            output.WriteLine("skipped: no DISPLAY");
-            return;
-        }
+        if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "popup.png");
         var shown = new TaskCompletionSource();
