@@ -1,4 +1,5 @@
 using System.Text;
+using engine;
 
 namespace ostrum;
 
@@ -12,7 +13,11 @@ public class FileLineReader
 
     public void SetLineHandler(ILineHandler? handler) => line_handler_ = handler;
 
-    /// <summary>Reads a file (shared with other readers and writers); UTF-8 unless told otherwise, a byte-order mark wins.</summary>
+    /// <summary>
+    /// Reads a file (shared with other readers and writers); UTF-8 unless told otherwise, a byte-order
+    /// mark wins. Any path: scripts read tables by name through the configuration loader instead.
+    /// </summary>
+    [ScriptHidden]
     public virtual void Load(string path, Encoding? encode = null)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

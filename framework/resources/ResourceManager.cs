@@ -22,6 +22,8 @@ public partial class ResourceManager
 
     public static ResourceManager instance => instance_ ??= new ResourceManager();
 
+    /// <summary>The back end start-up installs; scripts load through it but may not replace it.</summary>
+    [ScriptHidden(readable = true)]
     public IResourceLoader loader
     {
         get => resource_loader_;

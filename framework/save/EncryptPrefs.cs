@@ -14,7 +14,8 @@ namespace ostrum;
 /// </summary>
 public static class EncryptPrefs
 {
-    /// <summary>Put in front of every logical key before digesting.</summary>
+    /// <summary>Put in front of every logical key before digesting; the build's, so scripts only read it.</summary>
+    [ScriptHidden(readable = true)]
     public static string key_prefix = "";
 
     // Kept private: scripts reach this class, and the key is not theirs to read.

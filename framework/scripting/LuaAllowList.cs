@@ -1,4 +1,5 @@
 using System.Reflection;
+using engine;
 
 namespace ostrum;
 
@@ -10,7 +11,8 @@ namespace ostrum;
 /// plain runtime families (the root object, enumerations, arrays, dates, collections, vectors).
 /// Nothing of <see cref="Type"/>, reflection or <see cref="Delegate"/> is reachable, GetType
 /// nowhere, and of an exception only its message; the host's hooks and services kept in statics
-/// are not replaced.
+/// are not replaced. What the project's own code marks <see cref="ScriptHiddenAttribute"/> (file
+/// access by path, secrets, settings that guard saved data or content) is refused too.
 /// </summary>
 internal static class LuaAllowList
 {
@@ -92,7 +94,9 @@ internal static class LuaAllowList
     {
         var reflective = typeof(MemberInfo).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type)
             || (type.Namespace ?? "").StartsWith("System.Reflection", StringComparison.Ordinal);
-        return reflective ? $"access to members of {NameOf(type)} is not allowed" : null;
+        return reflective || type.IsDefined(typeof(ScriptHiddenAttribute), inherit: true)
+            ? $"access to members of {NameOf(type)} is not allowed"
+            : null;
     }
 
     private static string? Refusal(MemberInfo m, bool write)
@@ -100,6 +104,7 @@ internal static class LuaAllowList
         var declaring = m.DeclaringType;
         var denied = $"access to {(declaring is null ? "" : NameOf(declaring))}.{m.Name} is not allowed";
         if (declaring is null || !IsOpen(declaring)) return denied;
+        if (m.GetCustomAttribute<ScriptHiddenAttribute>(inherit: true) is { } hidden && (write || !hidden.readable)) return denied;
         var open = m switch
         {
             FieldInfo f => f.IsPublic && !(write && (f.IsInitOnly || f.IsLiteral || (f.IsStatic && IsHook(f.FieldType)))),

@@ -18,7 +18,9 @@ public partial class AssetBundleUpdator : Component
     /// <summary>
     /// The publisher's public key (Base64 of its SubjectPublicKeyInfo, ECDSA P-256). Every file list,
     /// packaged or published, must carry a signature for it, or it is refused; with no key, all are.
+    /// Scripts drive the updater but may not choose whose content it accepts.
     /// </summary>
+    [ScriptHidden(readable = true)]
     public string CONTENT_PUBLIC_KEY = "";
 
     /// <summary>How many files of an update are fetched at once.</summary>

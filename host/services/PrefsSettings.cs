@@ -5,8 +5,9 @@ namespace gameplay;
 /// <summary>
 /// The build's key and IV of the encrypted preferences, loaded from the built-in resources as
 /// "PrefsSettings". They are secrets of the build: they come from the shipped asset file, never
-/// from this code, and changing them makes every existing save unreadable.
+/// from this code, and changing them makes every existing save unreadable. Scripts reach none of it.
 /// </summary>
+[ScriptHidden]
 public class PrefsSettings : SettingsAsset
 {
     public const string AssetName = "PrefsSettings";

@@ -6,8 +6,9 @@ namespace gameplay;
 /// <summary>
 /// The build's settings asset, loaded from the built-in resources as "ABSettings". The Lua and
 /// configuration key and IV are secrets of the build: they come from the shipped asset file,
-/// never from this code.
+/// never from this code. Nothing of it is the scripts' to read or change.
 /// </summary>
+[ScriptHidden]
 public partial class ABSettings : SettingsAsset
 {
     public string ABFolder = "Assets/StreamingAssets";

@@ -9,7 +9,10 @@ namespace gameplay;
 /// <summary>
 /// The start scene's entry point. Brings the services up in a fixed order, one stage per frame,
 /// shows the progress on the loading bar, and hands over to the game's scripts at the end.
+/// Scripts reach none of it (its restarts would close their environment under them, and it holds
+/// the build's settings and readers of files); they ask for a restart through GameContent.
 /// </summary>
+[ScriptHidden]
 public class Main : Component
 {
     public const string LoadingViewPath = "Canvas/LoadingUI";

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using engine;
+using gameplay;
 using NLua.Exceptions;
 using ostrum;
 using Xunit;
@@ -50,6 +53,57 @@ public class ScriptSandboxTests : HostileScriptTest
         Assert.Contains(refusal, e.Message);
         Assert.Equal("victim", File.ReadAllText(victim_));
         log_.AssertClean();
+    }
+
+    [Theory]
+    // Whatever reads a file by a full path: the table reader the game's start-up holds.
+    [InlineData("reader:Load(TARGET)", "access to ostrum.FileLineReader.Load is not allowed")]
+    [InlineData("return reader.Load", "access to ostrum.FileLineReader.Load is not allowed")]
+    // The start-up object: its restarts would close the scripts' environment under them; it holds the build's settings.
+    [InlineData("main:RestartScripts()", "access to members of gameplay.Main is not allowed")]
+    [InlineData("return main.audioConfig", "access to members of gameplay.Main is not allowed")]
+    [InlineData("return main.settings", "access to members of gameplay.Main is not allowed")]
+    // The build's secrets: the preferences key, the script key, and every other setting of the build.
+    [InlineData("return prefsSettings.PrefsEncryptKey", "access to members of gameplay.PrefsSettings is not allowed")]
+    [InlineData("return settings.LuaEncryptKey", "access to members of gameplay.ABSettings is not allowed")]
+    [InlineData("settings.LuaInstructionBudget = 0", "access to members of gameplay.ABSettings is not allowed")]
+    [InlineData("settings.ContentPublicKey = 'mine'", "access to members of gameplay.ABSettings is not allowed")]
+    // What guards saved data and content: read, never changed.
+    [InlineData("CS.ostrum.EncryptPrefs.key_prefix = 'other_'", "access to ostrum.EncryptPrefs.key_prefix is not allowed")]
+    [InlineData("updator.CONTENT_PUBLIC_KEY = 'mine'", "access to ostrum.AssetBundleUpdator.CONTENT_PUBLIC_KEY is not allowed")]
+    [InlineData("CS.ostrum.ResourceManager.instance.loader = nil", "access to ostrum.ResourceManager.loader is not allowed")]
+    public void MembersThatReadFilesHoldSecretsOrGuardDataAreRefused(string script, string refusal)
+    {
+        var prefix = EncryptPrefs.key_prefix;
+        var loader = ResourceManager.instance.loader;
+        var updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
+        updator.CONTENT_PUBLIC_KEY = "key";
+        lua.lua_for_tests["reader"] = new ConfigParser<AudioConfig>();
+        // Only its class matters here: start-up itself is not run.
+        lua.lua_for_tests["main"] = RuntimeHelpers.GetUninitializedObject(typeof(Main));
+        lua.lua_for_tests["settings"] = new ABSettings { LuaEncryptKey = "secret" };
+        lua.lua_for_tests["prefsSettings"] = new PrefsSettings { PrefsEncryptKey = "secret" };
+        lua.lua_for_tests["updator"] = updator;
+
+        var e = Assert.Throws<LuaScriptException>(() => Run(script));
+        Assert.Contains(refusal, e.Message);
+        Assert.DoesNotContain("secret", e.Message);
+        Assert.Equal((prefix, loader, "key"), (EncryptPrefs.key_prefix, ResourceManager.instance.loader, updator.CONTENT_PUBLIC_KEY));
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void GuardedSettingsStayReadable()
+    {
+        var updator = new SceneObject("updater").AddComponent<AssetBundleUpdator>();
+        updator.CONTENT_PUBLIC_KEY = "key";
+        lua.lua_for_tests["updator"] = updator;
+        lua.DoString("""
+            print(CS.ostrum.EncryptPrefs.key_prefix == '', updator.CONTENT_PUBLIC_KEY, CS.ostrum.ResourceManager.instance.loader ~= nil)
+            updator.PARALLEL_DOWNLOADS = 2
+            """);
+        Assert.Equal(["[Info]:true\tkey\ttrue"], log_.messages);
+        Assert.Equal(2, updator.PARALLEL_DOWNLOADS);
     }
 
     [Theory]
