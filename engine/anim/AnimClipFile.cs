@@ -15,20 +15,9 @@ namespace engine;
 /// </summary>
 public static class AnimClipFile
 {
-    private static readonly JsonDocumentOptions options_ = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static AnimClip FromJson(string json, string file, string name)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, options_);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{file}: not valid JSON: {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(json, file))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{file}: a clip is a JSON object");

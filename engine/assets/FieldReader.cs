@@ -117,6 +117,8 @@ public static class FieldReader
             var a = Floats(v, 3, 4);
             return a.Length == 3 ? MathEx.FromEulerDegrees(new Vector3(a[0], a[1], a[2])) : new Quaternion(a[0], a[1], a[2], a[3]);
         }
+        if (type == typeof(Vector2Int) && v.ValueKind == JsonValueKind.Array) { var a = Ints(v, 2); return new Vector2Int(a[0], a[1]); }
+        if (type == typeof(Vector3Int) && v.ValueKind == JsonValueKind.Array) { var a = Ints(v, 3); return new Vector3Int(a[0], a[1], a[2]); }
         if (IsColour(type)) return ReadColour(v, type);
         if (typeof(EngineObject).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type)) return ReadReference(v, type, ctx);
         if (type.IsArray)
@@ -139,6 +141,13 @@ public static class FieldReader
     }
 
     private static bool IsIntegral(Type t) => t != typeof(float) && t != typeof(double) && t != typeof(decimal);
+
+    private static int[] Ints(JsonElement v, int n)
+    {
+        var a = v.EnumerateArray().Select(e => e.GetInt32()).ToArray();
+        if (a.Length != n) throw new FormatException($"expected {n} integers, got {a.Length}");
+        return a;
+    }
 
     private static float[] Floats(JsonElement v, int n, int max = -1)
     {

@@ -114,6 +114,8 @@ public class BundleBuilderTests : IDisposable
         { "bad json", ["a/A.object.json={ nope"], "{src}/Bundles/a/A.object.json: not valid JSON:" },
         { "bundle inside a bundle", ["ui/Top.txt=t", "ui/inner/In.txt=i"], "{src}/Bundles/ui: bundle 'ui' holds files and also contains bundle 'ui/inner'; move its files into a folder of their own" },
         { "same asset name twice", ["a/Logo.png=x", "a/Logo.jpg=y"], "{src}/Bundles/a/Logo.png: asset name 'Logo' is also the name of 'Logo.jpg' in bundle 'a'" },
+        { "tree with an unknown task", ["ai/Npc.tree.json={\"root\": {\"type\": \"Sequence\", \"children\": [ {\"type\": \"Dance\"} ]}}"], "{src}/Bundles/ai/Npc.tree.json: node root/0: 'Dance' is not a task type" },
+        { "tree naming a missing asset", ["ai/Npc.tree.json={\"root\": {\"type\": \"LuaAction\", \"luaFile\": {\"asset\": \"X\", \"bundle\": \"gone\"}}}"], "{src}/Bundles/ai/Npc.tree.json: asset 'X' of bundle 'gone' not found" },
         { "manifest name taken", ["StreamingAssets/A.txt=a"], "{src}/Bundles/StreamingAssets: the bundle name 'streamingassets' is taken by the manifest bundle" },
     };
 

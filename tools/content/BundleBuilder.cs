@@ -7,7 +7,7 @@ namespace contenttool;
 /// Builds the bundles of a content folder: every folder SRC/Bundles/&lt;bundle name&gt;/ that holds
 /// files directly becomes the bundle file OUT/&lt;bundle name&gt;, its files stored under
 /// "Assets/Bundles/&lt;bundle name&gt;/&lt;file&gt;". A bundle depends on the bundles its templates and
-/// materials refer to ({"asset", "bundle"}) and on those listed in its optional "bundle.json"
+/// materials and behaviour trees refer to ({"asset", "bundle"}) and on those listed in its optional "bundle.json"
 /// ({"dependencies": [...]}). The manifest bundle OUT/StreamingAssets lists them all.
 /// Nothing is written until every bundle has been checked.
 /// </summary>
@@ -44,6 +44,7 @@ public static class BundleBuilder
             var files = s.files.Select(f => Path.GetFullPath(f.file)).ToHashSet();
             foreach (var (file, _) in s.files)
                 if (ModelCheck.IsModel(file)) notes.AddRange(ModelCheck.Check(file, files));
+                else if (TreeCheck.IsTree(file)) TreeCheck.Check(file);
         }
 
         var manifest = new BundleManifest();
@@ -167,7 +168,8 @@ public static class BundleBuilder
     {
         foreach (var (file, _) in s.files)
         {
-            if (!file.EndsWith(".object.json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".material.json", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!file.EndsWith(".object.json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".material.json", StringComparison.OrdinalIgnoreCase)
+                && !TreeCheck.IsTree(file)) continue;
             using var doc = ParseJson(file);
             foreach (var (bundle, asset) in References(doc.RootElement))
             {

@@ -44,30 +44,65 @@ public sealed class HostAidsTests : IDisposable
         log_.AssertClean();
     }
 
-    [Fact]
-    public void BehaviourControllerTimesACastAndSetsTheGameSpeed()
+    /// <summary>Succeeds on its fourth tick, having seen who cast it.</summary>
+    private sealed class FourTicks : ActionTask
     {
-        var controller = new SceneObject("Caster").AddComponent<BehaviorController>();
+        public SharedSceneObject caster = new();
+        public SceneObject? seen;
+        private int ticks_;
+
+        public override void OnStart() => ticks_ = 0;
+
+        public override EnumTaskStatus OnUpdate()
+        {
+            seen = caster.Value;
+            return ++ticks_ >= 4 ? EnumTaskStatus.SUCCESS : EnumTaskStatus.RUNNING;
+        }
+    }
+
+    [Fact]
+    public void BehaviourControllerTimesACastUntilTheTreeEndsAndSetsTheGameSpeed()
+    {
+        PointerInput.Reset();
+        var caster = new SceneObject("Caster");
+        var tree = caster.AddComponent<BehaviorTree>();
+        tree.startWhenEnabled = false;
+        var task = new FourTicks();
+        tree.SetRoot(task);
+        task.caster = tree.Variable<SharedSceneObject>(BehaviorController.CasterVariable);
+        var controller = caster.AddComponent<BehaviorController>();
         runtime_.Step(4, 0.25);
         Assert.Equal(0f, controller.passedTime);
+        Assert.False(tree.isRunning);
 
-        controller.Cast();
+        // The panel's Cast button, clicked: the tree plays with the controller's object as its caster.
+        PointerInput.InjectClick(new System.Numerics.Vector2(BehaviorController.PanelArea.x + 10, BehaviorController.PanelArea.y + BehaviorController.ButtonHeight + 10));
+        runtime_.Step(2, 0.25);
+        Assert.True(controller.isPlaying);
+        Assert.True(tree.isRunning);
         runtime_.Step(4, 0.25);
-        Assert.Equal(1f, controller.passedTime);
-        Assert.Equal("SkillTime: 1", controller.label);
+        Assert.Same(caster, task.seen);
+        Assert.False(tree.isRunning);
+        Assert.False(controller.isPlaying);
+        var timed = controller.passedTime;
+        Assert.InRange(timed, 0.75f, 1.25f);
+        Assert.Equal("SkillTime: " + timed.ToString(System.Globalization.CultureInfo.InvariantCulture), controller.label);
+        runtime_.Step(4, 0.25);
+        Assert.Equal(timed, controller.passedTime);
 
         controller.PlaySlow();
         Assert.Equal(0.1f, GameTime.timeScale);
         controller.Pause();
-        runtime_.Step(4, 0.25);
-        Assert.Equal(1f, controller.passedTime);
+        Assert.Equal(0f, GameTime.timeScale);
         controller.PlayNormal();
         Assert.Equal(1f, GameTime.timeScale);
 
-        controller.OnBehaviorEnd();
-        runtime_.Step(4, 0.25);
+        controller.Cast();
+        Assert.True(tree.isRunning);
+        controller.Stop();
+        Assert.False(tree.enabled);
+        Assert.False(tree.isRunning);
         Assert.False(controller.isPlaying);
-        Assert.Equal(1f, controller.passedTime);
         log_.AssertClean();
     }
 

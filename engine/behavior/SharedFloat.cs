@@ -1,0 +1,6 @@
+namespace engine;
+
+/// <summary>A shared variable of kind Float.</summary>
+public sealed class SharedFloat : SharedValue<float>
+{
+}

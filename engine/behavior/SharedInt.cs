@@ -1,0 +1,6 @@
+namespace engine;
+
+/// <summary>A shared variable of kind Int.</summary>
+public sealed class SharedInt : SharedValue<int>
+{
+}

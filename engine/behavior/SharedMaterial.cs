@@ -1,0 +1,6 @@
+namespace engine;
+
+/// <summary>A shared variable of kind Material.</summary>
+public sealed class SharedMaterial : SharedValue<Material?>
+{
+}

@@ -1,0 +1,6 @@
+namespace engine;
+
+/// <summary>A shared variable of kind Transform.</summary>
+public sealed class SharedTransform : SharedValue<Transform?>
+{
+}
