@@ -33,6 +33,8 @@ public static class AssetKinds
         Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
         Register(new AssetKind(".anim.json", [typeof(AnimClip)], static (src, _) => AnimClipFile.FromJson(src.ReadText(), src.path, src.name)));
         Register(new AssetKind(BehaviorTreeFile.Suffix, [typeof(BehaviorTreeAsset)], static (src, _) => BehaviorTreeFile.Read(src.ReadText(), src.path, src.name)));
+        // Clips of a sequence name their animation clips, which resolve through the resource layer.
+        Register(new AssetKind(".sequence.json", [typeof(SequenceAsset)], static (src, _) => SequenceFile.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
         Register(new AssetKind(".shader.glsl", [typeof(Shader)], static (src, _) => Shader.Parse(src.ReadText(), src.name)));
         Register(new AssetKind(BundleManifest.Suffix, [typeof(BundleManifest)], static (src, _) => BundleManifest.FromJson(src.ReadText(), src.path, src.name)));
     }

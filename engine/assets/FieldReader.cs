@@ -9,7 +9,8 @@ namespace engine;
 /// <summary>
 /// Fills public fields of components, settings and plain records from JSON. Vectors and colours are
 /// arrays; enums are names; {"ref": "a/b"} points at an object or component of the same template;
-/// {"asset": "name", "bundle": "b"} names an asset, resolved through <see cref="SceneFiles.assetResolver"/>.
+/// {"asset": "name", "bundle": "b"} names an asset, resolved through <see cref="SceneFiles.assetResolver"/>;
+/// a plain object of a field may name a derived type with "$type".
 /// Field reads happen at load time only, so reflection here is fine.
 /// </summary>
 public static class FieldReader
@@ -134,6 +135,17 @@ public static class FieldReader
             var elem = type.GetGenericArguments()[0];
             foreach (var e in v.EnumerateArray()) list.Add(ConvertCore(e, elem, ctx));
             return list;
+        }
+        // A plain object may name a derived type of the field's: {"$type": "Name", ...}.
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("$type", out var typeName))
+        {
+            var named = TypeRegistry.Find(typeName.GetString() ?? "", type)
+                ?? throw new FormatException($"'{typeName.GetString()}' is not a kind of {type.Name}");
+            type = named;
+        }
+        else if (type.IsAbstract || type.IsInterface)
+        {
+            throw new FormatException($"{type.Name} is abstract: name the kind with \"$type\"");
         }
         var obj = Activator.CreateInstance(type)!;
         Fill(obj, v, ctx);

@@ -4,7 +4,8 @@ namespace engine;
 /// One recorded drawing operation; rectangles in screen pixels, top-left origin, Y down.
 /// 3D calls also name the camera, the scene object that drew (source), the mesh, material and shader,
 /// and the object's world position; debug lines their two ends and dots their radius. UI calls under a
-/// mask carry the rectangle they were cut to; particle systems how many particles they drew.
+/// mask carry the rectangle they were cut to; particle systems how many particles they drew. A UI
+/// text's glyph triangles are kept by the recorder: <see cref="DrawRecorder.VerticesOf"/>.
 /// </summary>
 public readonly record struct DrawCall(
     EnumDrawKind kind,
@@ -26,4 +27,6 @@ public readonly record struct DrawCall(
     System.Numerics.Vector3 end = default,
     float size = 0,
     RectF? clip = null,
-    int count = 0);
+    int count = 0,
+    int vertexStart = 0,
+    int vertexCount = 0);

@@ -19,4 +19,13 @@ public interface IGraphics
 
     /// <summary>Cuts what is drawn from now on to a rectangle (the UI under a mask); null draws uncut again.</summary>
     void SetClip(RectF? rect) { }
+
+    /// <summary>
+    /// Lays a text run out as <see cref="DrawText"/> would draw it, as glyph quads in screen pixels:
+    /// 6 vertices a character other than a line break, in text order, for the characters that show.
+    /// </summary>
+    void LayoutText(in TextRun run, List<UIVertex> vertices);
+
+    /// <summary>Draws the glyph triangles that <see cref="LayoutText"/> gave for the same run, as they are now.</summary>
+    void DrawGlyphs(in TextRun run, List<UIVertex> vertices);
 }

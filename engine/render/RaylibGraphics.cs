@@ -26,6 +26,8 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         public bool stale = true;
         public readonly HashSet<int> wanted = new();
         public readonly HashSet<int> missing = new();
+        // Glyph index by code point, so laying out a text does not search the font's glyphs.
+        public readonly Dictionary<int, int> indices = new();
     }
 
     private readonly Dictionary<Texture, GpuTexture> textures_ = new(ReferenceEqualityComparer.Instance);
@@ -35,6 +37,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     private readonly HashSet<(FontAsset font, int codepoint)> reported_missing_ = new();
     private int[] codepoints_ = new int[256];
     private int[] line_starts_ = new int[16];
+    private readonly List<UIVertex> text_mesh_ = new(256);
     private int frames_;
     private bool disposed_;
     private bool clipping_;
@@ -88,28 +91,27 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         Raylib.DrawTexturePro(gpu.texture, src, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0, ToRaylib(tint));
     }
 
-    public unsafe void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color)
+    public void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color)
     {
-        var size = Math.Max(1, (int)MathF.Round(fontSize));
-        var count = Decode(text);
+        var run = new TextRun(text, font, fontSize, rect, alignment, color);
+        LayoutText(run, text_mesh_);
+        DrawGlyphs(run, text_mesh_);
+    }
+
+    public void LayoutText(in TextRun run, List<UIVertex> vertices)
+    {
+        vertices.Clear();
+        var size = PixelSize(run.fontSize);
+        var count = TextLayout.Decode(run.text, ref codepoints_);
         if (count == 0) return;
-        Font f;
-        HashSet<int>? missing = null;
-        if (font is null)
-        {
-            f = Raylib.GetFontDefault();
-        }
-        else
-        {
-            var entry = FontFor(font, size, count);
-            f = entry.font;
-            missing = entry.missing;
-        }
+        var font = run.font;
+        FontEntry? entry = null;
+        if (font is not null) entry = FontFor(font, size, count);
         for (var i = 0; i < count; i++)
         {
             var cp = codepoints_[i];
             if (cp == '\n') continue;
-            if (missing is not null && missing.Contains(cp))
+            if (entry is not null && entry.missing.Contains(cp))
             {
                 ReportMissing(font!, cp);
                 codepoints_[i] = '?';
@@ -121,32 +123,69 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         }
         // The built-in font is a bitmap font drawn with the spacing it was made for.
         var spacing = font is null ? size / 10f : 0f;
-        var lines = SplitLines(count);
-        var blockHeight = lines * size;
-        var top = alignment switch
+        var metrics = new RaylibGlyphs(entry?.font ?? Raylib.GetFontDefault(), size, entry is { loaded: true } ? entry.indices : null);
+        TextLayout.Build(codepoints_.AsSpan(0, count), run, size, spacing, ref metrics, vertices, ref line_starts_);
+    }
+
+    public void DrawGlyphs(in TextRun run, List<UIVertex> vertices)
+    {
+        if (vertices.Count == 0) return;
+        var f = run.font is null ? Raylib.GetFontDefault() : FontFor(run.font, PixelSize(run.fontSize), 0).font;
+        Rlgl.SetTexture(f.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var g = 0; g + 6 <= vertices.Count; g += 6)
         {
-            EnumTextAnchor.UpperLeft or EnumTextAnchor.UpperCenter or EnumTextAnchor.UpperRight => rect.y,
-            EnumTextAnchor.MiddleLeft or EnumTextAnchor.MiddleCenter or EnumTextAnchor.MiddleRight => rect.y + (rect.height - blockHeight) / 2,
-            _ => rect.yMax - blockHeight,
-        };
-        var tint = ToRaylib(color);
-        fixed (int* cps = codepoints_)
-        {
-            for (var l = 0; l < lines; l++)
+            // A blank's quad is empty; it would only fill the batch.
+            var first = vertices[g].position;
+            if (vertices[g + 2].position == first && vertices[g + 5].position == first) continue;
+            for (var i = g; i < g + 6; i++)
             {
-                var start = line_starts_[l];
-                var end = l + 1 < lines ? line_starts_[l + 1] - 1 : count;
-                var n = end - start;
-                if (n <= 0) continue;
-                var width = MeasureLine(f, cps + start, n, size, spacing);
-                var x = alignment switch
-                {
-                    EnumTextAnchor.UpperLeft or EnumTextAnchor.MiddleLeft or EnumTextAnchor.LowerLeft => rect.x,
-                    EnumTextAnchor.UpperCenter or EnumTextAnchor.MiddleCenter or EnumTextAnchor.LowerCenter => rect.x + (rect.width - width) / 2,
-                    _ => rect.xMax - width,
-                };
-                Raylib.DrawTextCodepoints(f, cps + start, n, new Vector2(MathF.Round(x), MathF.Round(top + l * size)), size, spacing, tint);
+                var v = vertices[i];
+                Rlgl.Color4ub(ColorF.ToByte(v.color.r), ColorF.ToByte(v.color.g), ColorF.ToByte(v.color.b), ColorF.ToByte(v.color.a));
+                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                Rlgl.Vertex2f(v.position.X, v.position.Y);
             }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static int PixelSize(float fontSize) => Math.Max(1, (int)MathF.Round(fontSize));
+
+    /// <summary>Glyph places of a rasterised font, the way the font's own text drawing puts them.</summary>
+    private readonly unsafe struct RaylibGlyphs(Font font, int size, Dictionary<int, int>? indices) : IGlyphMetrics
+    {
+        private readonly float scale_ = (float)size / font.BaseSize;
+
+        private int Index(int cp)
+        {
+            if (indices is null) return Raylib.GetGlyphIndex(font, cp);
+            if (indices.TryGetValue(cp, out var i)) return i;
+            return indices.TryGetValue('?', out var q) ? q : 0;
+        }
+
+        public float Advance(int codepoint)
+        {
+            var i = Index(codepoint);
+            var g = font.Glyphs[i];
+            return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale_;
+        }
+
+        public bool Quad(int codepoint, float penX, float lineTop, out RectF dest, out RectF uv)
+        {
+            if (codepoint is ' ' or '\t')
+            {
+                dest = uv = default;
+                return false;
+            }
+            var i = Index(codepoint);
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            float pad = font.GlyphPadding;
+            dest = new RectF(penX + (g.OffsetX - pad) * scale_, lineTop + (g.OffsetY - pad) * scale_, (r.Width + 2 * pad) * scale_, (r.Height + 2 * pad) * scale_);
+            float w = font.Texture.Width, h = font.Texture.Height;
+            uv = new RectF((r.X - pad) / w, (r.Y - pad) / h, (r.Width + 2 * pad) / w, (r.Height + 2 * pad) / h);
+            return true;
         }
     }
 
@@ -210,6 +249,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         var font = Load(asset, size, set);
         var fallback = Raylib.GetFontDefault();
         entry.missing.Clear();
+        entry.indices.Clear();
         if (font.Glyphs == null || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
         {
             if (font.Glyphs != null && font.Texture.Id != fallback.Texture.Id) Raylib.UnloadFont(font);
@@ -227,6 +267,7 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            entry.indices[g.Value] = i;
             if (g.AdvanceX == 0 && g.Image.Width == 0 && !IsBlank(g.Value)) entry.missing.Add(g.Value);
         }
     }
@@ -269,46 +310,6 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     }
 
     private static bool IsBlank(int cp) => cp <= 32 || cp == 0xA0 || cp == 0xAD || (cp >= 0x2000 && cp <= 0x200F) || cp == 0x3000;
-
-    private static unsafe float MeasureLine(Font f, int* cps, int n, int size, float spacing)
-    {
-        var scale = (float)size / f.BaseSize;
-        float width = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var index = Raylib.GetGlyphIndex(f, cps[i]);
-            var g = f.Glyphs[index];
-            width += g.AdvanceX != 0 ? g.AdvanceX : f.Recs[index].Width + g.OffsetX;
-        }
-        return width * scale + (n > 1 ? (n - 1) * spacing : 0);
-    }
-
-    private int Decode(string text)
-    {
-        var n = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (n == codepoints_.Length) Array.Resize(ref codepoints_, codepoints_.Length * 2);
-            if (rune.Value == '\r') continue;
-            codepoints_[n++] = rune.Value;
-        }
-        return n;
-    }
-
-    private int SplitLines(int count)
-    {
-        var lines = 0;
-        AddLineStart(ref lines, 0);
-        for (var i = 0; i < count; i++)
-            if (codepoints_[i] == '\n') AddLineStart(ref lines, i + 1);
-        return lines;
-    }
-
-    private void AddLineStart(ref int lines, int start)
-    {
-        if (lines == line_starts_.Length) Array.Resize(ref line_starts_, line_starts_.Length * 2);
-        line_starts_[lines++] = start;
-    }
 
     private static Color ToRaylib(ColorF c) => new(ColorF.ToByte(c.r), ColorF.ToByte(c.g), ColorF.ToByte(c.b), ColorF.ToByte(c.a));
 

@@ -1,24 +1,11 @@
 namespace engine;
 
-/// <summary>A text run in a font; <see cref="fontSize"/> is in canvas units, so it scales with the canvas.</summary>
-public sealed class Text : UIGraphic
+/// <summary>A text run in a font, drawn as glyph quads that mesh modifiers may change; see <see cref="UITextGraphic"/>.</summary>
+public sealed class Text : UITextGraphic
 {
-    public string text = "";
-    /// <summary>The font; null draws with the built-in font (ASCII only).</summary>
-    public FontAsset? font;
-    public int fontSize = 14;
-    public EnumTextAnchor alignment = EnumTextAnchor.UpperLeft;
-
     public Text()
     {
+        fontSize = 14;
         color = new ColorF(0.196f, 0.196f, 0.196f);
-    }
-
-    public override void Draw(IGraphics target, in UIDrawArgs args)
-    {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
-        var c = FinalColor(args);
-        if (c.a <= 0) return;
-        target.DrawText(text, font.IsNull() ? null : font, fontSize * args.scale, args.screenRect, alignment, c);
     }
 }

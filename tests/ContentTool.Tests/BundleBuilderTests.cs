@@ -108,6 +108,7 @@ public class BundleBuilderTests : IDisposable
         { "unknown asset type", ["ui/a/Thing.xyz=?"], "{src}/Bundles/ui/a/Thing.xyz: unknown asset type '.xyz'" },
         { "missing asset", ["ui/a/T.object.json=" + Template(("Nope", "ui/b")), "ui/b/B.txt=b"], "{src}/Bundles/ui/a/T.object.json: asset 'Nope' of bundle 'ui/b' not found" },
         { "missing bundle", ["ui/a/M.material.json={\"textures\": {\"_MainTex\": {\"asset\": \"X\", \"bundle\": \"gone\"}}}"], "{src}/Bundles/ui/a/M.material.json: asset 'X' of bundle 'gone' not found" },
+        { "missing clip of a sequence", ["a/Intro.sequence.json={\"tracks\": [{\"clips\": [{\"animation\": {\"asset\": \"Pan\", \"bundle\": \"b\"}}]}]}", "b/B.txt=b"], "{src}/Bundles/a/Intro.sequence.json: asset 'Pan' of bundle 'b' not found" },
         { "cycle", ["a/A.object.json=" + Template(("B", "b")), "b/B.object.json=" + Template(("C", "c")), "c/C.txt=c", "c/bundle.json={\"dependencies\": [\"a\"]}"], "dependency cycle: a -> b -> c -> a" },
         { "self dependency", ["a/A.txt=a", "a/bundle.json={\"dependencies\": [\"a\"]}"], "dependency cycle: a -> a (listed in {src}/Bundles/a/bundle.json)" },
         { "unknown listed dependency", ["a/A.txt=a", "a/bundle.json={\"dependencies\": [\"zz\"]}"], "{src}/Bundles/a/bundle.json: dependency 'zz' is not a bundle" },

@@ -6,8 +6,8 @@ namespace contenttool;
 /// <summary>
 /// Builds the bundles of a content folder: every folder SRC/Bundles/&lt;bundle name&gt;/ that holds
 /// files directly becomes the bundle file OUT/&lt;bundle name&gt;, its files stored under
-/// "Assets/Bundles/&lt;bundle name&gt;/&lt;file&gt;". A bundle depends on the bundles its templates and
-/// materials and behaviour trees refer to ({"asset", "bundle"}) and on those listed in its optional "bundle.json"
+/// "Assets/Bundles/&lt;bundle name&gt;/&lt;file&gt;". A bundle depends on the bundles its templates,
+/// materials, sequences and behaviour trees refer to ({"asset", "bundle"}) and on those listed in its optional "bundle.json"
 /// ({"dependencies": [...]}). The manifest bundle OUT/StreamingAssets lists them all.
 /// Nothing is written until every bundle has been checked.
 /// </summary>
@@ -17,6 +17,9 @@ public static class BundleBuilder
     public const string ManifestBundleName = "StreamingAssets";
 
     public const string BundleListFile = "bundle.json";
+
+    // Files whose {"asset", "bundle"} references make their bundle depend on another.
+    private static readonly string[] ReferenceFileEndings = [".object.json", ".material.json", ".sequence.json"];
 
     private static readonly JsonDocumentOptions json_options_ = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -168,8 +171,7 @@ public static class BundleBuilder
     {
         foreach (var (file, _) in s.files)
         {
-            if (!file.EndsWith(".object.json", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".material.json", StringComparison.OrdinalIgnoreCase)
-                && !TreeCheck.IsTree(file)) continue;
+            if (!ReferenceFileEndings.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase)) && !TreeCheck.IsTree(file)) continue;
             using var doc = ParseJson(file);
             foreach (var (bundle, asset) in References(doc.RootElement))
             {

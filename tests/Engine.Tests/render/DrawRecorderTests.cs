@@ -32,7 +32,7 @@ public class DrawRecorderTests
         Assert.Equal(3, calls.Count);
         Assert.Equal(new DrawCall(EnumDrawKind.Texture, new RectF(0, 0, 1600, 1200), new ColorF(0.5f, 0.5f, 0.5f), texture: "bgtex", sprite: "bgtex", uv: new RectF(0, 0, 1, 1)), calls[0]);
         Assert.Equal(new DrawCall(EnumDrawKind.Rect, new RectF(200, 1200 - 140, 1200, 40), ColorF.green), calls[1]);
-        Assert.Equal(new DrawCall(EnumDrawKind.Text, new RectF(0, 1120, 1600, 80), ColorF.white, text: "40%", font: "DejaVuSans", fontSize: 40, alignment: EnumTextAnchor.MiddleCenter), calls[2]);
+        Assert.Equal(new DrawCall(EnumDrawKind.Text, new RectF(0, 1120, 1600, 80), ColorF.white, text: "40%", font: "DejaVuSans", fontSize: 40, alignment: EnumTextAnchor.MiddleCenter, vertexCount: 18), calls[2]);
         Assert.Equal("40%", ui.recorder.FindText("40%")?.text);
 
         // The list is rebuilt each frame, not appended to.

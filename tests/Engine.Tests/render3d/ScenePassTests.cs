@@ -219,6 +219,8 @@ public class ScenePassTests : IDisposable
         public void FillRect(RectF rect, ColorF color) { }
         public void DrawTexture(Texture texture, RectF rect, RectF uv, ColorF tint, string? spriteName = null) { }
         public void DrawText(string text, FontAsset? font, float fontSize, RectF rect, EnumTextAnchor alignment, ColorF color) { }
+        public void LayoutText(in TextRun run, List<UIVertex> vertices) => vertices.Clear();
+        public void DrawGlyphs(in TextRun run, List<UIVertex> vertices) { }
         public void BeginCamera(in CameraPass pass) => light = pass.light;
         public void DrawMesh(in MeshDraw draw) { }
         public void DrawSprite(in SpriteDraw draw) { }
