@@ -14,20 +14,9 @@ namespace engine;
 /// </summary>
 public static class SequenceFile
 {
-    private static readonly JsonDocumentOptions options_ = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static SequenceAsset FromJson(string json, string file, string name)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, options_);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{file}: not valid JSON: {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(json, file))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{file}: a sequence is a JSON object");
             var asset = new SequenceAsset { name = name };
