@@ -158,7 +158,6 @@ internal sealed class LuaGates
         switch (raw_object_(s, 1))
         {
             case LuaMethodGroup group:
-                s.Remove(1);
                 var problem = group.Call(s, this, out var results);
                 return problem is not null ? Fail(s, problem) : Top(s, results);
             case LuaNative method:

@@ -54,9 +54,9 @@ internal sealed class LuaMethodGroup
     }
 
     /// <summary>
-    /// Calls the method that fits the arguments on the stack (after the receiver, for an instance
-    /// method) and leaves its results on top: its value unless it returns nothing, then its out and
-    /// ref arguments. Answers how many it left, or why no call was made.
+    /// Calls the method that fits the arguments on the stack (after the method itself at slot 1 and,
+    /// for an instance method, the receiver) and leaves its results on top: its value unless it
+    /// returns nothing, then its out and ref arguments. Answers how many it left, or why no call was made.
     /// </summary>
     public string? Call(LuaState s, LuaGates binding, out int results)
     {
@@ -64,16 +64,28 @@ internal sealed class LuaMethodGroup
         object? target = null;
         if (!is_static_)
         {
-            target = binding.RawObject(s, 1);
+            target = binding.RawObject(s, 2);
             if (!type_.IsInstanceOfType(target))
                 return $"{name_} is a method of {LuaAllowList.NameOf(type_)}: call it as value:{name_}(...)";
-            s.Remove(1);
         }
+        // Numbers, booleans and values of the exact types go straight in: the first overload is
+        // tried with the stack as it is, the others in their turn below.
+        if (fast_[0] is { } first)
+        {
+            var n = first(s, is_static_ ? 2 : 3, target, binding.rawObject, binding.pushValue);
+            if (n >= 0)
+            {
+                results = n;
+                return null;
+            }
+        }
+        // The general path weighs the arguments alone.
+        s.Remove(1);
+        if (!is_static_) s.Remove(1);
         for (var k = 0; k < candidates_.Length; k++)
         {
             var candidate = candidates_[k];
-            // Numbers, booleans and values of the exact types go straight in; any other call is weighed as below.
-            if (fast_[k] is { } fast)
+            if (k > 0 && fast_[k] is { } fast)
             {
                 var n = fast(s, 1, target, binding.rawObject, binding.pushValue);
                 if (n >= 0)
