@@ -9,7 +9,8 @@ namespace engine;
 ///   "curves": [ { "path": "Child/Name" ("" the animated object), "property": "POSITION" | "ROTATION" |
 ///                 "SCALE" | "ALPHA" | "COLOR", "interpolation": "LINEAR" | "STEP" | "CUBIC_SPLINE",
 ///                 "keys": [ [time, value...], ... ] } ],
-///   "events": [ { "time": seconds, "functionName": "AnimEvent", "stringParameter": "..." } ] }.
+///   "events": [ { "time": seconds, "functionName": "AnimEvent", "stringParameter": "...",
+///                 "intParameter": 0, "floatParameter": 0 } ] }.
 /// A key is its time followed by the value's numbers (a cubic spline key: in-tangent, value,
 /// out-tangent); a rotation key of a straight or stepped curve may give Euler degrees (three numbers).
 /// </summary>
@@ -83,7 +84,10 @@ public static class AnimClipFile
         var function = e.TryGetProperty("functionName", out var f) ? f.GetString() ?? "" : "";
         if (function.Length == 0) throw new FormatException("an event has no functionName");
         var parameter = e.TryGetProperty("stringParameter", out var s) ? s.GetString() ?? "" : "";
-        return new AnimClipEvent(time, function, parameter);
+        var integer = e.TryGetProperty("intParameter", out var n) ? n.GetInt32() : 0;
+        var number = e.TryGetProperty("floatParameter", out var x) ? x.GetSingle() : 0f;
+        if (!float.IsFinite(number)) throw new FormatException($"event '{function}': floatParameter {number} is not a number");
+        return new AnimClipEvent(time, function, parameter) { intParameter = integer, floatParameter = number };
     }
 
     private static JsonElement.ArrayEnumerator Items(JsonElement o, string name)

@@ -5,7 +5,8 @@ namespace engine;
 /// <summary>
 /// Plays clips of its clip set on its scene object: advances the playhead by scaled game time times
 /// <see cref="speed"/> each frame, applies the clip's wrap mode, fires the clip's events, which call
-/// the named method on the object's components (a method with no parameter, a text or the event),
+/// the named method on the object's components (a method with no parameter, or one that takes the
+/// event's text, integer, number or the event itself),
 /// and poses the objects the clip's curves name (paths below this object) as the playhead stands:
 /// their position, rotation, scale, alpha or colour.
 /// </summary>
@@ -216,9 +217,7 @@ public sealed class ClipAnimator : Component
             if (method is null) continue;
             received = true;
             var ps = method.GetParameters();
-            object?[]? args = ps.Length == 0 ? null
-                : ps[0].ParameterType == typeof(AnimClipEvent) ? new object?[] { e }
-                : new object?[] { e.stringParameter };
+            object?[]? args = ps.Length == 0 ? null : new object?[] { ArgumentOf(ps[0].ParameterType, e) };
             try
             {
                 method.Invoke(c, args);
@@ -233,6 +232,11 @@ public sealed class ClipAnimator : Component
             EngineLog.Error($"animation event '{e.functionName}' of clip '{clip.name}' on '{sceneObject.name}' has no receiver");
     }
 
+    private static bool IsParameterType(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(AnimClipEvent);
+
+    private static object ArgumentOf(Type t, AnimClipEvent e) =>
+        t == typeof(int) ? e.intParameter : t == typeof(float) ? e.floatParameter : t == typeof(AnimClipEvent) ? e : e.stringParameter;
+
     private static MethodInfo? ReceiverOf(Type type, string name)
     {
         lock (receivers_)
@@ -246,7 +250,7 @@ public sealed class ClipAnimator : Component
                 {
                     if (m.Name != name || m.IsGenericMethodDefinition) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(AnimClipEvent))))
+                    if (ps.Length == 0 || (ps.Length == 1 && IsParameterType(ps[0].ParameterType)))
                     {
                         found = m;
                         break;

@@ -73,6 +73,16 @@ public class Transform
         }
     }
 
+    /// <summary>The inverse of <see cref="localToWorld"/>: world points into this transform's own space (scale included).</summary>
+    public Matrix4x4 worldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorld, out var inv);
+            return inv;
+        }
+    }
+
     public Vector3 position
     {
         get => localToWorld.Translation;
@@ -160,6 +170,19 @@ public class Transform
     {
         Matrix4x4.Invert(localToWorld, out var inv);
         return Vector3.Transform(p, inv);
+    }
+
+    /// <summary>
+    /// Turns by <paramref name="degrees"/> about <paramref name="axis"/>, an axis of this transform's own
+    /// space, or of the world with <paramref name="relativeToWorld"/>; a zero axis turns nothing.
+    /// </summary>
+    public void Rotate(Vector3 axis, float degrees, bool relativeToWorld = false)
+    {
+        if (!(axis.LengthSquared() > 1e-12f) || !float.IsFinite(degrees)) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        // System.Numerics composes left to right: a turn in own space comes before the rotation, a world turn after it.
+        if (relativeToWorld) rotation = Quaternion.Concatenate(rotation, turn);
+        else localRotation = Quaternion.Concatenate(turn, local_rotation_);
     }
 
     public void LookAt(Vector3 target)

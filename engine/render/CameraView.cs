@@ -26,7 +26,30 @@ public sealed class CameraView : Component
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float orthographicSize = 5f;
 
+    private static readonly List<CameraView> enabled_ = new();
+    private Matrix4x4 view_override_;
+    private bool has_view_override_;
+
+    /// <summary>
+    /// The world-to-camera matrix the camera draws and projects with: the one its transform gives
+    /// (<see cref="transformViewMatrix"/>) unless code set another (a camera shake), until
+    /// <see cref="ResetViewMatrix"/>.
+    /// </summary>
     public Matrix4x4 viewMatrix
+    {
+        get => has_view_override_ ? view_override_ : transformViewMatrix;
+        set
+        {
+            view_override_ = value;
+            has_view_override_ = true;
+        }
+    }
+
+    /// <summary>Whether <see cref="viewMatrix"/> was set and not yet reset.</summary>
+    public bool hasViewOverride => has_view_override_;
+
+    /// <summary>The world-to-camera matrix of the camera's transform, whatever was set.</summary>
+    public Matrix4x4 transformViewMatrix
     {
         get
         {
@@ -36,6 +59,35 @@ public sealed class CameraView : Component
             return view;
         }
     }
+
+    /// <summary>Goes back to the view of the camera's transform.</summary>
+    public void ResetViewMatrix() => has_view_override_ = false;
+
+    /// <summary>
+    /// The camera the game looks through: of the enabled cameras of the running scenes, the one that
+    /// draws first (lowest <see cref="depth"/>, the earliest enabled among equals); null when there is none.
+    /// </summary>
+    public static CameraView? main
+    {
+        get
+        {
+            var runtime = EngineRuntime.current;
+            CameraView? best = null;
+            for (var i = 0; i < enabled_.Count; i++)
+            {
+                var c = enabled_[i];
+                if (c.isDestroyed || c.sceneObject.scene?.runtime != runtime) continue;
+                if (best is null || c.depth < best.depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    protected override void OnEnable() => enabled_.Add(this);
+
+    protected override void OnDisable() => enabled_.Remove(this);
+
+    protected override void OnDestroy() => enabled_.Remove(this);
 
     public Matrix4x4 ProjectionMatrix(float aspect) => orthographic
         ? Matrix4x4.CreateOrthographic(orthographicSize * 2 * aspect, orthographicSize * 2, nearClipPlane, farClipPlane)

@@ -20,6 +20,8 @@ public sealed class ClipAnimatorTests : IDisposable
         public void AnimEvent(string name) => calls.Add("AnimEvent:" + name);
         public void Footstep() => calls.Add("Footstep");
         private void Hit(AnimClipEvent e) => calls.Add($"Hit@{e.time}:{e.stringParameter}");
+        public void PlayEffect(int id) => calls.Add("PlayEffect:" + id);
+        public void Slow(float factor) => calls.Add("Slow:" + factor.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private sealed class SecondReceiver : Component
@@ -57,6 +59,22 @@ public sealed class ClipAnimatorTests : IDisposable
         Assert.False(anim.isPlaying);
         Assert.Equal(1f, anim.time);
         Assert.Equal(1f, anim.normalizedTime);
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void EventsOfAClipFileHandTheirIntegerNumberOrTextToTheMethodsThatAskForThem()
+    {
+        var clip = AnimClipFile.FromJson("""
+            { "length": 1, "events": [
+              { "time": 0.1, "functionName": "PlayEffect", "intParameter": 3 },
+              { "time": 0.2, "functionName": "Slow", "floatParameter": 0.25 },
+              { "time": 0.3, "functionName": "AnimEvent", "stringParameter": "Swing", "intParameter": 9 } ] }
+            """, "Swing.anim.json", "Swing");
+        var (anim, receiver) = Rig(clip);
+        anim.Play(clip);
+        runtime_.Step(frames: 5, delta: 0.1);
+        Assert.Equal(new[] { "PlayEffect:3", "Slow:0.25", "AnimEvent:Swing" }, receiver.calls);
         log_.AssertClean();
     }
 

@@ -36,6 +36,47 @@ public sealed class RotationTests
         Assert.Equal(1f, q.Length(), 4);
     }
 
+    // After a quarter turn about X (forward up, up towards +Z), a quarter turn about Y: the object's
+    // own Y is world +Z, so forward swings to -X; the world's Y leaves forward up and swings up to +X.
+    [Theory]
+    [InlineData(false, -1f, 0f, 0f, 0f, 0f, 1f)]
+    [InlineData(true, 0f, 1f, 0f, 1f, 0f, 0f)]
+    public void RotateTurnsAboutAnAxisOfItsOwnSpaceOrOfTheWorld(bool world, float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        var parent = SceneObject.CreateDetached("Parent");
+        parent.transform.localRotation = MathEx.FromEulerDegrees(new Vector3(0, 30, 0));
+        var o = SceneObject.CreateDetached("Spinner");
+        o.transform.Rotate(Vector3.UnitX, 90);
+        Near(Vector3.UnitY, o.transform.forward);
+        Near(Vector3.UnitZ, o.transform.up);
+        o.transform.Rotate(Vector3.UnitY, 90, world);
+        Near(new Vector3(fx, fy, fz), o.transform.forward);
+        Near(new Vector3(ux, uy, uz), o.transform.up);
+
+        // Under a turned parent a world turn is still about the world's axis; a zero axis turns nothing.
+        o.transform.SetParent(parent.transform, worldPositionStays: true);
+        var before = o.transform.forward;
+        o.transform.Rotate(Vector3.Zero, 45, world);
+        Near(before, o.transform.forward);
+        o.transform.Rotate(Vector3.UnitY, 90, relativeToWorld: true);
+        Near(Vector3.Transform(before, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2)), o.transform.forward);
+    }
+
+    [Fact]
+    public void WorldToLocalUndoesTheWholeWorldMatrixScaleIncluded()
+    {
+        var parent = SceneObject.CreateDetached("Parent");
+        parent.transform.localPosition = new Vector3(1, 2, 3);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var o = SceneObject.CreateDetached("Child");
+        o.transform.SetParent(parent.transform);
+        o.transform.localPosition = new Vector3(0, 1, 0);
+        o.transform.localRotation = MathEx.FromEulerDegrees(new Vector3(0, 90, 0));
+        var p = new Vector3(0.5f, -1, 4);
+        Near(p, Vector3.Transform(o.transform.TransformPoint(p), o.transform.worldToLocal));
+        Near(Vector3.Zero, Vector3.Transform(new Vector3(1, 4, 3), o.transform.worldToLocal));
+    }
+
     [Fact]
     public void BlendGoesPartOfTheWayAlongTheShortArcAndStopsAtItsEnds()
     {
