@@ -243,6 +243,8 @@ public class Main : Component
         SetProgress(0f);
 
         // Pooled objects are copies of the old content's templates; the new scripts get fresh ones.
+        // One-shot effects are pooled objects too: they go back first, so none is left counting down.
+        EffectManager.instance.Clear();
         PoolManager.Instance.Clear();
         if (AssetBundleManager.instance is { } bundles) bundles.UnloadAll();
         ResourceManager.instance.UnloadUnusedAsset();
@@ -394,6 +396,16 @@ public class Main : Component
         {
             is_exception_occur_ = true;
             ScriptErrors.OnTickFailed(e);
+        }
+        // Under the same guard, but its own: scripts failing every frame must not keep one-shot effects from ending.
+        try
+        {
+            EffectManager.instance.Tick();
+        }
+        catch (Exception e)
+        {
+            is_exception_occur_ = true;
+            EngineLog.Exception(e, "the effect tick failed");
         }
         try
         {

@@ -44,6 +44,7 @@ public abstract class GameTest : IDisposable
         Archive.ResetForTests();
         SavedData.ResetForTests();
         PoolManager.ResetForTests();
+        EffectManager.ResetForTests();
         UIMananger.ResetForTests();
         AudioSystem.ResetForTests();
         EncryptPrefs.SetKey("", "");
