@@ -400,25 +400,28 @@ internal sealed class LuaEnv : IDisposable
         }
         // Before any script runs: a Lua function given for a delegate must never reach the binding's own generator.
         LuaDelegates.RegisterFor(this, types);
-        foreach (var type in types)
+        foreach (var type in types) Expose(type);
+    }
+
+    /// <summary>Puts a class under CS at its Lua path (tests expose fixtures of their own this way).</summary>
+    internal void Expose(Type type)
+    {
+        var path = LuaPathOf(type);
+        state_.GetGlobal("CS");
+        for (var i = 0; i < path.Length - 1; i++)
         {
-            var path = LuaPathOf(type);
-            state_.GetGlobal("CS");
-            for (var i = 0; i < path.Length - 1; i++)
+            if (state_.GetField(-1, path[i]) != LuaType.Table)
             {
-                if (state_.GetField(-1, path[i]) != LuaType.Table)
-                {
-                    state_.Pop(1);
-                    state_.NewTable();
-                    state_.PushCopy(-1);
-                    state_.SetField(-3, path[i]);
-                }
-                state_.Remove(-2);
+                state_.Pop(1);
+                state_.NewTable();
+                state_.PushCopy(-1);
+                state_.SetField(-3, path[i]);
             }
-            gates_.PushType(state_, type);
-            state_.SetField(-2, path[^1]);
-            state_.Pop(1);
+            state_.Remove(-2);
         }
+        gates_.PushType(state_, type);
+        state_.SetField(-2, path[^1]);
+        state_.Pop(1);
     }
 
     /// <summary>The Lua path of a type: its namespace parts and its name, generic arguments joined with "_".</summary>

@@ -13,7 +13,8 @@ namespace ostrum;
 /// indexing, calls, constructors, operators and text. Each gate asks <see cref="LuaAllowList"/>
 /// first, lets the binding do the work, and lets no exception out: it answers nil and its results,
 /// or an error text alone, which the Lua side raises at the script's line. So nothing a script does
-/// with a .NET value unwinds through native frames, and a failure is an error pcall can catch.
+/// with a .NET value unwinds through native frames, and a failure is an error pcall can catch. What
+/// a member throws reaches the script as the member's name and the exception's message, nothing more.
 /// </summary>
 internal sealed class LuaGates
 {
@@ -35,7 +36,6 @@ internal sealed class LuaGates
     private readonly GetMemberFn get_member_;
     private readonly TrySetMemberFn set_member_;
     private readonly Func<LuaState, int> construct_;
-    private readonly Func<LuaState, int> call_delegate_;
     private readonly OperatorFn operator_;
     private readonly NegateFn negate_;
     private readonly MatchFn match_;
@@ -63,7 +63,6 @@ internal sealed class LuaGates
         get_member_ = Internal<GetMemberFn>(meta, "GetMember");
         set_member_ = Internal<TrySetMemberFn>(meta, "TrySetMember");
         construct_ = Internal<Func<LuaState, int>>(meta, "CallConstructorInternal");
-        call_delegate_ = Internal<Func<LuaState, int>>(meta, "CallDelegateInternal");
         operator_ = Internal<OperatorFn>(null, "MatchOperator");
         negate_ = Internal<NegateFn>(null, "UnaryNegationLua");
         match_ = MatchFactory(translator_);
@@ -143,13 +142,20 @@ internal sealed class LuaGates
         var type = proxy.UnderlyingSystemType;
         var refusal = LuaAllowList.RefusalToConstruct(type);
         if (refusal is not null) return Fail(s, refusal);
-        // Vector3(x, y, z) and the like: a constructor whose arguments fit as they are is called directly.
-        foreach (var constructor in LuaFastCall.Constructors(type))
+        try
         {
-            var n = constructor(s, 2, null, raw_object_, push_);
-            if (n >= 0) return Top(s, n);
+            // Vector3(x, y, z) and the like: a constructor whose arguments fit as they are is called directly.
+            foreach (var constructor in LuaFastCall.Constructors(type))
+            {
+                var n = constructor(s, 2, null, raw_object_, push_);
+                if (n >= 0) return Top(s, n);
+            }
+            return Results(s, 1, construct_(s), type, null);
         }
-        return Results(s, 1, construct_(s));
+        catch (Exception e)
+        {
+            return Fail(s, Failure(type, null, e));
+        }
     }
 
     // call(callee, ...): nil, the results. The callee is a method, or a delegate.
@@ -164,8 +170,15 @@ internal sealed class LuaGates
                 s.Remove(1);
                 var args = s.GetTop();
                 return Results(s, Math.Max(args, 1), method(s.Handle));
-            case Delegate:
-                return Results(s, Math.Max(s.GetTop() - 1, 1), call_delegate_(s));
+            case Delegate d:
+                // Called as its Invoke method, so that what it throws is told as it was thrown.
+                var invoke = LuaMethodGroup.For(d.GetType(), "Invoke", isStatic: false, out var refused);
+                if (invoke is null) return Fail(s, refused ?? $"a {LuaAllowList.NameOf(d.GetType())} cannot be called");
+                // The delegate is both the callee and the receiver of its Invoke.
+                s.PushCopy(1);
+                s.Insert(1);
+                var failed = invoke.Call(s, this, out var count);
+                return failed is not null ? Fail(s, failed) : Top(s, count);
             case { } other:
                 return Fail(s, $"attempt to call a {other.GetType().Name} value");
             default:
@@ -189,8 +202,16 @@ internal sealed class LuaGates
             if (equality && (refusal is not null || !found)) return Answer(s, false);
             if (refusal is not null) return Fail(s, refusal);
         }
-        var n = name == "op_UnaryNegation" ? negate_(s, translator_) : operator_(s, name, translator_);
-        return Results(s, 3, n);
+        var type = (a ?? b)?.GetType();
+        try
+        {
+            var n = name == "op_UnaryNegation" ? negate_(s, translator_) : operator_(s, name, translator_);
+            return Results(s, 3, n, type, name);
+        }
+        catch (Exception e)
+        {
+            return Fail(s, type is null ? MessageOf(e) : Failure(type, name, e));
+        }
     }
 
     // text(obj): nil, what tostring shows; of an exception only its message.
@@ -247,21 +268,53 @@ internal sealed class LuaGates
             s.PushBoolean(true);
             return 3;
         }
-        if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { get: { } get })
+        try
         {
-            s.PushNil();
-            get(s, obj, push_);
-            s.PushBoolean(false);
-            return 3;
+            if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { get: { } get })
+            {
+                s.PushNil();
+                get(s, obj, push_);
+                s.PushBoolean(false);
+                return 3;
+            }
+            return Results(s, 3, get_member_(s, new ProxyType(type), obj, name, flags), type, name);
         }
-        return Results(s, 3, get_member_(s, new ProxyType(type), obj, name, flags));
+        catch (Exception e)
+        {
+            return Fail(s, Failure(type, name, e));
+        }
     }
 
     private int SetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags)
     {
         s.SetTop(3);
-        if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { set: { } set } && set(s, 3, obj, raw_object_) >= 0) return 0;
-        return set_member_(s, new ProxyType(type), obj, flags, out var detail) ? 0 : Fail(s, detail);
+        try
+        {
+            if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { set: { } set } && set(s, 3, obj, raw_object_) >= 0) return 0;
+            // A property set here, when the value converts for it: the binding's own write tells nothing of what the setter threw.
+            if (PropertyOf(type, name, flags) is { } property && as_type_(s, 3, property.PropertyType) is { } value)
+            {
+                property.SetValue(obj, value);
+                return 0;
+            }
+            return set_member_(s, new ProxyType(type), obj, flags, out var detail) ? 0 : Fail(s, detail);
+        }
+        catch (Exception e)
+        {
+            return Fail(s, Failure(type, name, e));
+        }
+    }
+
+    /// <summary>The one public writable property of that name, or null (none, or a name the binding resolves among several).</summary>
+    private static PropertyInfo? PropertyOf(Type type, string name, BindingFlags flags)
+    {
+        PropertyInfo? found = null;
+        foreach (var m in type.GetMember(name, MemberTypes.Property, flags | BindingFlags.Public))
+        {
+            if (found is not null || m is not PropertyInfo { SetMethod.IsPublic: true } p || p.GetIndexParameters().Length > 0) return null;
+            found = p;
+        }
+        return found;
     }
 
     // obj[key] for a key that names no member: an element of an array, or a public indexer; else nil.
@@ -282,7 +335,14 @@ internal sealed class LuaGates
             if (key is null) continue;
             var refusal = LuaAllowList.Refusal(getter);
             if (refusal is not null) return Fail(s, refusal);
-            return Answer(s, getter.Invoke(obj, [key]));
+            try
+            {
+                return Answer(s, getter.Invoke(obj, [key]));
+            }
+            catch (TargetInvocationException e)
+            {
+                return Fail(s, $"{LuaAllowList.NameOf(type)}[{key}]: {MessageOf(e)}");
+            }
         }
         return Nothing(s);
     }
@@ -310,7 +370,14 @@ internal sealed class LuaGates
             if (key is null || (value is null && !s.IsNil(3))) continue;
             var refusal = LuaAllowList.Refusal(setter);
             if (refusal is not null) return Fail(s, refusal);
-            setter.Invoke(obj, [key, value]);
+            try
+            {
+                setter.Invoke(obj, [key, value]);
+            }
+            catch (TargetInvocationException e)
+            {
+                return Fail(s, $"{LuaAllowList.NameOf(type)}[{key}]: {MessageOf(e)}");
+            }
             return 0;
         }
         return Fail(s, s.Type(2) == LuaType.String
@@ -341,11 +408,11 @@ internal sealed class LuaGates
     /// The binding left <paramref name="n"/> results at the top, or an exception it means to raise
     /// among the slots from <paramref name="first"/> up: nil and the results, or the error alone.
     /// </summary>
-    private int Results(LuaState s, int first, int n)
+    private int Results(LuaState s, int first, int n, Type? type = null, string? member = null)
     {
         var top = s.GetTop();
         for (var i = Math.Max(first, 1); i <= top; i++)
-            if (raw_object_(s, i) is LuaScriptException e) return Fail(s, e);
+            if (raw_object_(s, i) is LuaScriptException e) return Fail(s, type is null ? MessageOf(e) : Failure(type, member, e));
         return Top(s, Math.Min(n, top));
     }
 
@@ -380,6 +447,13 @@ internal sealed class LuaGates
     }
 
     private static int Fail(LuaState s, Exception e) => Fail(s, MessageOf(e));
+
+    /// <summary>
+    /// What a member of <paramref name="type"/> threw, as a script reads it: "ostrum.LineMovement.CalcTime:"
+    /// and the message ("new ostrum.Polygon:" for a constructor). Never a stack trace or an inner object.
+    /// </summary>
+    internal static string Failure(Type type, string? member, Exception e) =>
+        (member is null ? "new " + LuaAllowList.NameOf(type) : LuaAllowList.NameOf(type) + "." + member) + ": " + MessageOf(e);
 
     /// <summary>What went wrong, from the innermost exception the binding or reflection wrapped.</summary>
     internal static string MessageOf(Exception e)

@@ -60,6 +60,19 @@ internal sealed class LuaMethodGroup
     /// </summary>
     public string? Call(LuaState s, LuaGates binding, out int results)
     {
+        try
+        {
+            return CallFitting(s, binding, out results);
+        }
+        catch (Exception e)
+        {
+            results = 0;
+            return LuaGates.Failure(type_, name_, e);
+        }
+    }
+
+    private string? CallFitting(LuaState s, LuaGates binding, out int results)
+    {
         results = 0;
         object? target = null;
         if (!is_static_)

@@ -54,8 +54,9 @@ public sealed class MotionLuaTests : LuaStateTest
             """);
         var lines = log_.messages.ToArray();
         Assert.Equal(["[Info]:3.0", "[Info]:25.0\ttrue", "[Info]:true"], [lines[0], lines[2], lines[3]]);
-        // The script's call fails; the error's own text is the binding's to pass on.
+        // The script's call fails with the method's name and the exception's message.
         Assert.StartsWith("[Info]:false\t", lines[1]);
+        Assert.EndsWith("ostrum.LineMovement.CalcTime: CalcTime Failed, can't reach distance", lines[1]);
         log_.AssertClean();
     }
 

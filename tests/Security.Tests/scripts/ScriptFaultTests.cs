@@ -46,6 +46,40 @@ public class ScriptFaultTests : HostileScriptTest
         Assert.Contains(error, lines[1]);
     }
 
+    [Theory]
+    // Calls the compiled paths take (numbers) and ones only the general path takes (texts).
+    [InlineData("return CS.ostrum.LineMovement.CalcTime(2, -1, 10)", "ostrum.LineMovement.CalcTime: CalcTime Failed, can't reach distance")]
+    [InlineData("return F.Solve(1)", "ostrum.ThrowingScriptFixture.Solve: cannot solve 1")]
+    [InlineData("return F.Solve('a')", "ostrum.ThrowingScriptFixture.Solve: cannot solve a")]
+    [InlineData("return f:Step(1)", "ostrum.ThrowingScriptFixture.Step: cannot step 1")]
+    [InlineData("return f:Step('a')", "ostrum.ThrowingScriptFixture.Step: cannot step a")]
+    [InlineData("return F(1)", "new ostrum.ThrowingScriptFixture: made with 1")]
+    [InlineData("return F('a')", "new ostrum.ThrowingScriptFixture: made with a")]
+    // Properties read and written, of numbers and of texts, of an object and of the class.
+    [InlineData("return f.count", "ostrum.ThrowingScriptFixture.count: no count")]
+    [InlineData("f.count = 3", "ostrum.ThrowingScriptFixture.count: count 3 refused")]
+    [InlineData("return f.label", "ostrum.ThrowingScriptFixture.label: no label")]
+    [InlineData("f.label = 'x'", "ostrum.ThrowingScriptFixture.label: label x refused")]
+    [InlineData("return F.total", "ostrum.ThrowingScriptFixture.total: no total")]
+    // An indexer, an operator and a handler held in a field.
+    [InlineData("return f[1]", "ostrum.ThrowingScriptFixture[1]: no item 1")]
+    [InlineData("f[1] = 2", "ostrum.ThrowingScriptFixture[1]: item 1 refused")]
+    [InlineData("return f + f", "ostrum.ThrowingScriptFixture.op_Addition: no sum")]
+    [InlineData("return f.onDone('x')", "ostrum.MyAction<String>.Invoke: done with x")]
+    public void WhatAMemberThrowsReachesTheScriptAsItsNameAndMessage(string expression, string error)
+    {
+        lua.DoString("");
+        lua.env!.Expose(typeof(ThrowingScriptFixture));
+        lua.DoString($$"""
+            F = CS.ostrum.ThrowingScriptFixture
+            f = F()
+            local ok, err = pcall(function() {{expression}} end)
+            print(ok, err)
+            """);
+        // The message and nothing else: not the inner cause, not where it was thrown.
+        Assert.Equal([$"[Info]:false\t[string \"chunk\"]:3: {error}"], log_.messages);
+    }
+
     private const string Targets = "local ad, list = CS.ostrum.TestVideoAd(), CS.System.Collections.Generic.List_Int32() ";
 
     [Theory]
