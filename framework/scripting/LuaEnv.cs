@@ -203,6 +203,8 @@ internal sealed class LuaEnv : IDisposable
         finder_ = finder;
         lua_ = new NLua.Lua();
         state_ = lua_.State;
+        // Scripts and the texts they pass on are UTF-8; the binding's own default would turn every other letter into '?'.
+        state_.Encoding = System.Text.Encoding.UTF8;
         gates_ = new LuaGates(lua_);
         print_ = Print;
         find_module_ = FindModule;

@@ -14,7 +14,7 @@ public abstract class GameTest : IDisposable
     private readonly PreferencesStore saved_store_ = PreferencesStore.instance;
     protected readonly TempDir data_ = new();
     protected readonly LogCapture log_ = new();
-    protected readonly HeadlessHost host_;
+    protected HeadlessHost host_;
 
     protected GameTest()
     {
@@ -31,6 +31,19 @@ public abstract class GameTest : IDisposable
     {
         GameLauncher.LoadStartScene(host_.runtime);
         return SceneObject.FindInScenes("Main")!.GetComponent<Main>()!;
+    }
+
+    /// <summary>
+    /// A new run in the same user folder, as after the player quit and started the game again: the
+    /// services start fresh and read what the last run saved.
+    /// </summary>
+    protected void Restart()
+    {
+        host_.Dispose();
+        ResetServices();
+        PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
+        BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = false;
+        host_ = new HeadlessHost();
     }
 
     private static void ResetServices()

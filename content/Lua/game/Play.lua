@@ -2,6 +2,8 @@
 -- water whose outline is the play area, targets standing on it and a ball. The player drags to aim
 -- at a point of the ground and releases to throw the ball there; a ball that comes down on a target
 -- knocks it over, one that comes down off the island is lost. Escape or Back returns to the title.
+-- Each visit plays a level of the "Levels" table: knock every target over before the countdown ends
+-- for the level's gold and the next level; the title's Play continues at the highest level reached.
 local ResourceManager = CS.ostrum.ResourceManager
 local SceneObject = CS.engine.SceneObject
 local PointerInput = CS.engine.PointerInput
@@ -9,20 +11,20 @@ local KeyInput = CS.engine.KeyInput
 local EnumKey = CS.engine.EnumKey
 local Localization = CS.ostrum.Localization
 local Tweens = CS.engine.Tweens
-local Timer = CS.ostrum.Timer
 local V = CS.System.Numerics.Vector3
+local GameTime = CS.engine.GameTime
+local Archive = CS.gameplay.Archive
 local Throw = require 'game.Throw'
 local Panels = require 'game.Panels'
+local Levels = require 'game.Levels'
+local Hud = require 'game.Hud'
 
 local Play = {}
 
 local BUNDLE = 'scene/play'
 local START = V(0, 0.25, 2)
-local TARGETS = { V(-5, 0, -7), V(0, 0, -7.5), V(5, 0, -7) }
 -- A ball coming down this near a target's foot knocks it over.
 local HIT_RADIUS = 0.9
-local STAND_AGAIN = 1.5
-local STANDING = V(0.8, 1.5, 0.8)
 local FALLEN = V(0.8, 0.05, 0.8)
 
 local function Text(root, path) return root:Find(path):GetComponent(typeof(CS.engine.Text)) end
@@ -34,12 +36,22 @@ local function ShowScore(play)
   return hits
 end
 
-local function StandAll(play)
-  for _, target in ipairs(play.targets) do
-    target.hit = false
-    Tweens.Scale(target.body, STANDING, 0.3)
+-- The level ends won (every target down) or lost (the countdown ran out); a win pays its gold and opens the next level.
+local function Finish(play, won)
+  if play.finished then return end
+  play.finished = true
+  local level = play.level
+  local before = Archive.Instance.gold
+  local last = play.index >= #play.levels
+  if won then
+    Archive.Instance:ModGold(level.gold, false)
+    if not last then Levels.Unlock(play.index + 1) end
+    print('level ' .. level.id .. ' finished')
+  else
+    print('level ' .. level.id .. ' failed')
   end
-  ShowScore(play)
+  Hud.ShowGold(play.hud, Archive.Instance.gold)
+  Hud.ShowResult(play.hud, won, won and Levels.Stars(play.left, level.seconds) or 0, before, Archive.Instance.gold, last)
 end
 
 local function OnLanded(play, pos, inside)
@@ -57,8 +69,7 @@ local function OnLanded(play, pos, inside)
   end
   if ShowScore(play) == #play.targets then
     print('all targets hit')
-    Timer.Cancel(play.stand)
-    play.stand = Timer.Register(STAND_AGAIN, function() StandAll(play) end, nil, false, false)
+    Finish(play, true)
   end
 end
 
@@ -70,6 +81,16 @@ local function Ready(play)
   play.score = Text(canvas, 'Score')
   play.status = Text(canvas, 'Status')
   canvas:Find('Back'):GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Play.Leave(play) end)
+  play.hud = Hud.Bind(canvas, {
+    pause = function() Play.Pause(play, true) end,
+    resume = function() Play.Pause(play, false) end,
+    quit = function() Play.Leave(play) end,
+    next = function() Play.Restart(play, play.index + 1) end,
+    retry = function() Play.Restart(play, play.index) end,
+  })
+  Hud.ShowLevel(play.hud, play.level.id)
+  Hud.ShowGold(play.hud, Archive.Instance.gold)
+  Hud.ShowTime(play.hud, play.left)
   if play.onMade ~= nil then play.onMade(canvas) end
   play.throw = Throw.New(play.parts.Ball, START, play.area)
   play.throw.onLanded = function(_, pos, inside) OnLanded(play, pos, inside) end
@@ -77,6 +98,7 @@ local function Ready(play)
   play.status.text = ''
   ShowScore(play)
   play.ready = true
+  print('level ' .. play.level.id .. ' started')
   print('play screen shown')
 end
 
@@ -114,16 +136,24 @@ local function SetTitleShown(play, shown)
 end
 
 local function Clear(play)
+  if play.paused then Play.Pause(play, false) end
   if play.throw ~= nil then Throw.Release(play.throw) end
-  Timer.Cancel(play.stand)
   for _, obj in ipairs(play.objects) do SceneObject.Destroy(obj) end
-  play.objects, play.parts, play.targets, play.throw, play.stand, play.ready = {}, {}, {}, nil, nil, false
-  play.pending, play.failed, play.aiming = 0, false, false
+  play.objects, play.parts, play.targets, play.throw, play.hud, play.ready = {}, {}, {}, nil, nil, false
+  play.pending, play.failed, play.aiming, play.finished = 0, false, false, false
 end
 
 function Play.Enter(play)
   if play.active then return end
   play.active = true
+  play.levels = play.levels or Levels.Load()
+  if #play.levels == 0 then
+    play.active = false
+    return
+  end
+  play.index = play.index or Levels.Highest(#play.levels)
+  play.level = play.levels[play.index]
+  play.left = play.level.seconds
   play.visit = (play.visit or 0) + 1
   SetTitleShown(play, false)
   -- Held open while the parts are asked for, since those already loaded arrive at once.
@@ -131,7 +161,7 @@ function Play.Enter(play)
   for _, name in ipairs({ 'PlayCamera', 'Island', 'Ball', 'PlayCanvas' }) do
     Part(play, name, function(o) play.parts[name] = o end)
   end
-  for i, at in ipairs(TARGETS) do
+  for i, at in ipairs(play.level.targets) do
     Part(play, 'Target', function(o)
       o.transform.position = at
       play.targets[i] = { at = at, body = o.transform:Find('Body'), hit = false }
@@ -140,10 +170,31 @@ function Play.Enter(play)
   Arrived(play)
 end
 
+-- Another level (or the same again) in place of the one shown.
+function Play.Restart(play, index)
+  if not play.active then return end
+  Clear(play)
+  play.active = false
+  play.index = math.min(index, #play.levels)
+  Play.Enter(play)
+end
+
+-- Pausing stops the game's clock: the countdown, the flight and the timers wait; the buttons still answer.
+function Play.Pause(play, paused)
+  if paused == (play.paused or false) then return end
+  if paused and (not play.ready or play.finished) then return end
+  play.paused = paused
+  GameTime.timeScale = paused and 0 or 1
+  if play.hud ~= nil then Hud.ShowPause(play.hud, paused) end
+  print(paused and 'play paused' or 'play resumed')
+end
+
 function Play.Leave(play)
   if not play.active then return end
   play.active = false
   Clear(play)
+  -- The next visit continues at the highest level reached.
+  play.index = nil
   SetTitleShown(play, true)
   print('title screen back')
 end
@@ -195,6 +246,10 @@ function Play.Tick(play)
   end
   if KeyInput.GetKeyDown(EnumKey.ESCAPE) then return Play.Leave(play) end
   if not play.ready then return end
+  if play.paused or play.finished then return end
+  play.left = play.left - GameTime.deltaTime
+  Hud.ShowTime(play.hud, play.left)
+  if play.left <= 0 then return Finish(play, false) end
   Aim(play)
   Throw.Tick(play.throw)
 end

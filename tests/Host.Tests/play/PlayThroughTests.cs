@@ -1,0 +1,157 @@
+using System.Numerics;
+using engine;
+using gameplay;
+using ostrum;
+using Xunit;
+
+namespace tests;
+
+/// <summary>
+/// The sample game played through its own scripts in the headless host with the pointer: from a
+/// first start through the first two levels (throws that hit and one that misses, a pause on the
+/// way), the results with their stars and gold, a change of language and a quit; the next start
+/// brings back the level reached, the gold and the language.
+/// </summary>
+public sealed class PlayThroughTests : GameTest
+{
+    private const int FrameCap = 1200;
+    private const string Canvas = "PlayCanvas";
+
+    private static SceneObject Find(string path) => SceneObject.FindInScenes(path) ?? throw new InvalidOperationException("no " + path);
+
+    private string Log => string.Join("\n", log_.messages.TakeLast(30));
+
+    private bool Logged(string line) => log_.messages.Contains("[Info]:" + line);
+
+    private void RunUntilLogged(string line) => Assert.True(host_.RunUntil(() => Logged(line), FrameCap), Log);
+
+    private IEnumerable<string> Texts() => host_.drawCalls.Where(c => c.kind == EnumDrawKind.Text).Select(c => c.text ?? "");
+
+    private void Click(string path)
+    {
+        var rt = Find(path).rectTransform!;
+        var r = engine.Canvas.Find(rt.sceneObject)!.GetScreenRect(rt);
+        host_.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        host_.Step(2);
+    }
+
+    private void Start()
+    {
+        LogSystem.logger = new EngineLogger();
+        PointerInput.Reset();
+        KeyInput.Reset();
+        SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
+        var shown = log_.messages.Count(m => m == "[Info]:title screen shown");
+        StartScene();
+        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:title screen shown") > shown, FrameCap), Log);
+        host_.Step(2);
+    }
+
+    private void EnterLevel(int level, string play)
+    {
+        var button = host_.recorder.FindText(play);
+        Assert.True(button is not null, string.Join(", ", Texts()));
+        host_.Click(button.Value.rect.center);
+        RunUntilLogged($"level {level} started");
+        host_.Step();
+    }
+
+    private Vector2 ScreenOf(Vector3 ground)
+    {
+        var camera = Find("PlayCameraRig/PlayCamera").GetComponent<CameraView>()!;
+        var p = camera.WorldToScreenPoint(ground, host_.screenWidth, host_.screenHeight);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // Drags from near the ball to the ground point and lets go there; unless it ends the level, waits for the ball to be back for the next throw.
+    private void ThrowAt(Vector3 ground, string outcome, bool last = false)
+    {
+        var ball = Find("Ball").transform;
+        var start = ball.position;
+        var from = ScreenOf(new Vector3(0, 0, 1));
+        var to = ScreenOf(ground);
+        // The pointer comes over the ground before it presses, as a hand's does.
+        PointerInput.Inject(from, false);
+        host_.Step();
+        for (var i = 0; i <= 4; i++) PointerInput.Inject(Vector2.Lerp(from, to, i / 4f), true);
+        host_.Step(5);
+        var before = log_.messages.Count(m => m == "[Info]:" + outcome);
+        PointerInput.Inject(to, false);
+        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:" + outcome) > before, FrameCap), Log);
+        if (last) return;
+        Assert.True(host_.RunUntil(() => ball.position == start, FrameCap), Log);
+    }
+
+    private string Text(string path) => Find(path).GetComponent<Text>()!.text;
+
+    [Fact]
+    public void FromAFirstStartThroughTwoLevelsAndARestartThatKeepsProgressGoldAndLanguage()
+    {
+        Start();
+        Assert.Equal(0, Archive.Instance.gold);
+        EnterLevel(1, "Play");
+        Assert.Equal(("Level 1", "Gold 0", "Time 90"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold"), Text(Canvas + "/Time")));
+
+        ThrowAt(new Vector3(-5, 0, -7), "target hit 1");
+        ThrowAt(new Vector3(0, 0, -7.5f), "target hit 2");
+        // The countdown runs while the level is played.
+        Assert.NotEqual("Time 90", Text(Canvas + "/Time"));
+        ThrowAt(new Vector3(5, 0, -7), "target hit 3", last: true);
+        RunUntilLogged("level 1 finished");
+        RunUntilLogged("result shown: won, stars 3");
+        host_.Step();
+        Assert.Equal("Level complete!", Text(Canvas + "/ResultBox/Box/Title"));
+        Assert.Equal("★★★", Text(Canvas + "/ResultBox/Box/Stars"));
+        // The reward counts up from the gold held before.
+        var counted = Text(Canvas + "/ResultBox/Box/Gold");
+        Assert.True(int.Parse(counted, System.Globalization.CultureInfo.InvariantCulture) < 20, counted);
+        RunUntilLogged("result gold 20");
+        Assert.Equal(("20", "Gold 20"), (Text(Canvas + "/ResultBox/Box/Gold"), Text(Canvas + "/Gold")));
+        Assert.False(Find(Canvas + "/ResultBox/Box/Retry").activeSelf);
+
+        Click(Canvas + "/ResultBox/Box/Next");
+        RunUntilLogged("level 2 started");
+        host_.Step();
+        Assert.Equal(("Level 2", "Targets hit 0/2"), (Text(Canvas + "/Level"), Text(Canvas + "/Score")));
+        // A throw into the water beside the island's stem misses.
+        var hits = log_.messages.Count(m => m.StartsWith("[Info]:target hit", StringComparison.Ordinal));
+        ThrowAt(new Vector3(5, 0, -2), "ball lost");
+        Assert.Equal(hits, log_.messages.Count(m => m.StartsWith("[Info]:target hit", StringComparison.Ordinal)));
+        Assert.Equal("Targets hit 0/2", Text(Canvas + "/Score"));
+
+        // Paused, the countdown stands still and the ground takes no throws.
+        Click(Canvas + "/Pause");
+        Assert.True(Logged("play paused"), Log);
+        Assert.True(Find(Canvas + "/PauseBox").activeSelf);
+        var time = Text(Canvas + "/Time");
+        host_.Step(120);
+        Assert.Equal(time, Text(Canvas + "/Time"));
+        Click(Canvas + "/PauseBox/Box/Resume");
+        Assert.True(Logged("play resumed"), Log);
+        Assert.False(Find(Canvas + "/PauseBox").activeSelf);
+
+        ThrowAt(new Vector3(-4, 0, -7), "target hit 1");
+        ThrowAt(new Vector3(4, 0, -7), "target hit 2", last: true);
+        RunUntilLogged("level 2 finished");
+        RunUntilLogged("result gold 50");
+        Assert.Equal(50, Archive.Instance.gold);
+
+        Click(Canvas + "/ResultBox/Box/Quit");
+        RunUntilLogged("title screen back");
+        host_.Step(2);
+        Click("Canvas/Languages/Language_ru");
+        Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
+        host_.Step(2);
+        Assert.Contains("Играть", Texts());
+
+        // Quitting writes what is not saved yet; the next start reads it back.
+        SaveStartup.FlushOnExit();
+        Restart();
+        Start();
+        Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
+        Assert.Equal(50, Archive.Instance.gold);
+        EnterLevel(3, "Играть");
+        Assert.Equal(("Уровень 3", "Золото 50"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold")));
+        log_.AssertClean();
+    }
+}
