@@ -11,6 +11,8 @@ namespace engine;
 /// "shader" is a name in <see cref="ShaderLibrary"/> or a shader asset {"asset": "RimLight", "bundle": "fx"};
 /// asset references resolve through <see cref="SceneFiles.assetResolver"/>, as a template's do.
 /// A property the shader declares and the material does not set takes the shader's default.
+/// Effects that change one object's look work on a copy (<c>new Material(shared)</c>), which they
+/// destroy with <see cref="SceneObject.Destroy"/> when done.
 /// </summary>
 public sealed class Material : EngineObject
 {
@@ -38,6 +40,8 @@ public sealed class Material : EngineObject
         doubleSided = source.doubleSided;
         transparent = source.transparent;
         alphaCutoff = source.alphaCutoff;
+        mainTextureOffset = source.mainTextureOffset;
+        mainTextureScale = source.mainTextureScale;
         foreach (var kv in source.colors_) colors_[kv.Key] = kv.Value;
         foreach (var kv in source.floats_) floats_[kv.Key] = kv.Value;
         foreach (var kv in source.textures_) textures_[kv.Key] = kv.Value;
@@ -59,6 +63,11 @@ public sealed class Material : EngineObject
 
     /// <summary>Pixels whose alpha falls below this are not drawn at all (cut-out leaves, fences); 0 draws every pixel.</summary>
     public float alphaCutoff;
+
+    /// <summary>Moves where the main texture is read: texture coordinates are scaled by <see cref="mainTextureScale"/>, then moved by this (textures repeat).</summary>
+    public System.Numerics.Vector2 mainTextureOffset;
+
+    public System.Numerics.Vector2 mainTextureScale = System.Numerics.Vector2.One;
 
     public Texture? mainTexture
     {

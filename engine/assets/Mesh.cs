@@ -4,7 +4,8 @@ namespace engine;
 
 /// <summary>
 /// Triangle geometry: positions, normals, texture coordinates (0..1, top-left origin) and indices,
-/// three per triangle, counter-clockwise seen from the front; for a skinned mesh also four bone
+/// three per triangle, counter-clockwise seen from the front; optionally a second texture-coordinate
+/// set (where a baked lightmap is read) and tangents; for a skinned mesh also four bone
 /// indices and weights per vertex. A mesh read from an OBJ file keeps its bytes and parses them the
 /// first time its geometry is asked for, so loading a bundle never pays for geometry nobody shows;
 /// glTF models are read whole by <see cref="ModelReader"/>.
@@ -14,6 +15,8 @@ public sealed class Mesh : EngineObject
     private Vector3[] positions_ = [];
     private Vector3[] normals_ = [];
     private Vector2[] uvs_ = [];
+    private Vector2[] uvs2_ = [];
+    private Vector4[] tangents_ = [];
     private int[] indices_ = [];
     private ushort[] bone_indices_ = [];
     private Vector4[] bone_weights_ = [];
@@ -46,6 +49,12 @@ public sealed class Mesh : EngineObject
     public Vector3[] normals { get { EnsureGeometry(); return normals_; } }
 
     public Vector2[] uvs { get { EnsureGeometry(); return uvs_; } }
+
+    /// <summary>The second texture coordinates, one per vertex (lightmap coordinates); empty when the mesh has none.</summary>
+    public Vector2[] uvs2 { get { EnsureGeometry(); return uvs2_; } }
+
+    /// <summary>One tangent per vertex (xyz a direction, w its handedness); empty when the mesh has none.</summary>
+    public Vector4[] tangents { get { EnsureGeometry(); return tangents_; } }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] indices { get { EnsureGeometry(); return indices_; } }
@@ -83,6 +92,28 @@ public sealed class Mesh : EngineObject
         bone_weights_ = weights;
     }
 
+    /// <summary>Gives each vertex second texture coordinates; an empty array takes them away.</summary>
+    public void SetUVs2(Vector2[] uvs)
+    {
+        EnsureGeometry();
+        if (uvs.Length != 0 && uvs.Length != positions_.Length)
+            throw new ArgumentException($"mesh '{name}': {uvs.Length} second texture coordinates for {positions_.Length} vertices", nameof(uvs));
+        uvs2_ = uvs;
+        version++;
+        vertexVersion++;
+    }
+
+    /// <summary>Gives each vertex a tangent; an empty array takes them away.</summary>
+    public void SetTangents(Vector4[] tangents)
+    {
+        EnsureGeometry();
+        if (tangents.Length != 0 && tangents.Length != positions_.Length)
+            throw new ArgumentException($"mesh '{name}': {tangents.Length} tangents for {positions_.Length} vertices", nameof(tangents));
+        tangents_ = tangents;
+        version++;
+        vertexVersion++;
+    }
+
     /// <summary>
     /// Marks the positions and normals as rewritten in place (same vertex count and triangles): the
     /// bounds are measured again and the GPU copy of the vertices is refreshed. Allocates nothing.
@@ -108,6 +139,8 @@ public sealed class Mesh : EngineObject
         indices_ = indices;
         normals_ = normals ?? ComputeNormals(positions, indices);
         uvs_ = uvs ?? new Vector2[positions.Length];
+        uvs2_ = [];
+        tangents_ = [];
         bone_indices_ = [];
         bone_weights_ = [];
         MeasureBounds();

@@ -223,7 +223,17 @@ public static class ModelReader
             if (mesh.Primitives.Count > 1) name += "_" + p.LogicalIndex;
             var result = new Mesh(name, positions, indices.ToArray(), normals, uvs);
             if (skinned) SetSkin(result, p, where);
-            if (p.GetVertexAccessor("TEXCOORD_1") is not null) import_.notes.Add($"{where}: only the first texture coordinates are used");
+            // The second set is where a baked lightmap is read; tangents carry what outline shaders extrude along.
+            if (p.GetVertexAccessor("TEXCOORD_1")?.AsVector2Array().ToArray() is { } uvs2)
+            {
+                if (uvs2.Length != positions.Length) throw new FormatException($"{where}: {uvs2.Length} second texture coordinates for {positions.Length} positions");
+                result.SetUVs2(uvs2);
+            }
+            if (p.GetVertexAccessor("TANGENT")?.AsVector4Array().ToArray() is { } tangents)
+            {
+                if (tangents.Length != positions.Length) throw new FormatException($"{where}: {tangents.Length} tangents for {positions.Length} positions");
+                result.SetTangents(tangents);
+            }
             if (p.GetVertexAccessor("COLOR_0") is not null) import_.notes.Add($"{where}: vertex colours are not used");
             meshes_[(mesh.LogicalIndex, p.LogicalIndex)] = result;
             import_.meshes.Add(result);

@@ -112,7 +112,8 @@ public sealed class DrawRecorder : IGraphics, IGraphics3D
     public void DrawMesh(in MeshDraw draw) =>
         calls_.Add(new DrawCall(EnumDrawKind.Mesh, draw.screenRect, draw.material.color,
             texture: draw.material.mainTexture?.name, camera: camera_, source: draw.renderer.sceneObject.name,
-            mesh: draw.mesh.name, material: draw.material.name, shader: draw.shader.name, position: draw.world.Translation));
+            mesh: draw.mesh.name, material: draw.material.name, shader: draw.shader.name, position: draw.world.Translation,
+            lightmap: SceneLightmaps.TextureAt(draw.renderer.lightmapIndex)?.name));
 
     public void DrawSprite(in SpriteDraw draw) =>
         calls_.Add(new DrawCall(EnumDrawKind.WorldSprite, draw.screenRect, draw.color, texture: draw.sprite.texture.name,

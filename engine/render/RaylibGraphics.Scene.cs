@@ -16,6 +16,8 @@ public sealed partial class RaylibGraphics : IGraphics3D
     private const int FirstExtraMap = 1;
     private const int ExtraMapCount = 6;
     private const int FirstMapLocation = (int)ShaderLocationIndex.MapAlbedo;
+    // The lightmap takes map slot 10, a plain 2D slot above those (7 to 9 are bound as cube maps).
+    private const int LightmapMap = (int)MaterialMapIndex.Brdf;
 
     private sealed class GpuMesh
     {
@@ -31,6 +33,7 @@ public sealed partial class RaylibGraphics : IGraphics3D
         public ShaderProperty[] properties = [];
         public int[] locations = [];
         public int lightDirection = -1, lightColor = -1, ambientColor = -1, cameraPosition = -1, alphaCutoff = -1;
+        public int textureTransform = -1, lightmapScaleOffset = -1, useLightmap = -1;
         public bool owned;
     }
 
@@ -89,6 +92,15 @@ public sealed partial class RaylibGraphics : IGraphics3D
         SetVec3(gs, gs.ambientColor, new Vector3(light.ambient.r, light.ambient.g, light.ambient.b));
         SetVec3(gs, gs.cameraPosition, pass_.position);
         if (gs.alphaCutoff >= 0) Raylib.SetShaderValue(gs.shader, gs.alphaCutoff, material.alphaCutoff, ShaderUniformDataType.Float);
+        var st = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
+        if (gs.textureTransform >= 0) Raylib.SetShaderValue(gs.shader, gs.textureTransform, st, ShaderUniformDataType.Vec4);
+        var lightmap = SceneLightmaps.TextureAt(draw.renderer.lightmapIndex);
+        if (gs.useLightmap >= 0) Raylib.SetShaderValue(gs.shader, gs.useLightmap, lightmap is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (gs.lightmapScaleOffset >= 0) Raylib.SetShaderValue(gs.shader, gs.lightmapScaleOffset, draw.renderer.lightmapScaleOffset, ShaderUniformDataType.Vec4);
+        unsafe
+        {
+            rm.Maps[LightmapMap].Texture = TextureOrWhite(lightmap);
+        }
         var extra = 0;
         for (var i = 0; i < gs.properties.Length; i++)
         {
@@ -206,6 +218,8 @@ public sealed partial class RaylibGraphics : IGraphics3D
                     // Moved vertices (a skinned pose): only the position and normal buffers change.
                     Raylib.UpdateMeshBuffer(gpu.parts[0], 0, new ReadOnlySpan<Vector3>(mesh.positions), 0);
                     Raylib.UpdateMeshBuffer(gpu.parts[0], 2, new ReadOnlySpan<Vector3>(mesh.normals), 0);
+                    if (mesh.tangents.Length == mesh.vertexCount && mesh.tangents.Length > 0)
+                        Raylib.UpdateMeshBuffer(gpu.parts[0], 4, new ReadOnlySpan<Vector4>(mesh.tangents), 0);
                     gpu.vertexVersion = mesh.vertexVersion;
                 }
                 if (gpu.vertexVersion == mesh.vertexVersion) return gpu;
@@ -228,25 +242,37 @@ public sealed partial class RaylibGraphics : IGraphics3D
         var positions = mesh.positions;
         var normals = mesh.normals;
         var uvs = mesh.uvs;
+        // Without its own lightmap coordinates a mesh is read from its first set, as a plane or a box lays out well enough.
+        var uvs2 = mesh.uvs2.Length > 0 ? mesh.uvs2 : uvs;
+        var tangents = mesh.tangents;
         var indices = mesh.indices;
-        if (positions.Length <= MaxPartVertices) return [UploadPart(positions, normals, uvs, indices, 0, indices.Length, indexed: true)];
+        if (positions.Length <= MaxPartVertices) return [UploadPart(mesh, uvs2, tangents, 0, indices.Length, indexed: true)];
         // Unshared vertices per piece: 65535 is a whole number of triangles.
         var parts = new List<Raylib_cs.Mesh>();
         for (var start = 0; start < indices.Length; start += MaxPartVertices)
-            parts.Add(UploadPart(positions, normals, uvs, indices, start, Math.Min(MaxPartVertices, indices.Length - start), indexed: false));
+            parts.Add(UploadPart(mesh, uvs2, tangents, start, Math.Min(MaxPartVertices, indices.Length - start), indexed: false));
         return parts.ToArray();
     }
 
-    private static Raylib_cs.Mesh UploadPart(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, int start, int count, bool indexed)
+    private static Raylib_cs.Mesh UploadPart(Mesh mesh, Vector2[] uvs2, Vector4[] tangents, int start, int count, bool indexed)
     {
+        var positions = mesh.positions;
+        var normals = mesh.normals;
+        var uvs = mesh.uvs;
+        var indices = mesh.indices;
         var vertexCount = indexed ? positions.Length : count;
         var m = new Raylib_cs.Mesh(vertexCount, count / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        m.AllocTexCoords2();
+        var hasTangents = tangents.Length == positions.Length && tangents.Length > 0;
+        if (hasTangents) m.AllocTangents();
         var v = m.VerticesAs<float>();
         var n = m.NormalsAs<float>();
         var t = m.TexCoordsAs<float>();
+        var t2 = m.TexCoords2As<float>();
+        var tg = hasTangents ? m.TangentsAs<float>() : default;
         for (var i = 0; i < vertexCount; i++)
         {
             var src = indexed ? i : indices[start + i];
@@ -258,6 +284,13 @@ public sealed partial class RaylibGraphics : IGraphics3D
             n[i * 3 + 2] = normals[src].Z;
             t[i * 2] = uvs[src].X;
             t[i * 2 + 1] = uvs[src].Y;
+            t2[i * 2] = uvs2[src].X;
+            t2[i * 2 + 1] = uvs2[src].Y;
+            if (!hasTangents) continue;
+            tg[i * 4] = tangents[src].X;
+            tg[i * 4 + 1] = tangents[src].Y;
+            tg[i * 4 + 2] = tangents[src].Z;
+            tg[i * 4 + 3] = tangents[src].W;
         }
         if (indexed)
         {
@@ -301,6 +334,13 @@ public sealed partial class RaylibGraphics : IGraphics3D
         gs.ambientColor = Raylib.GetShaderLocation(compiled, "ambientColor");
         gs.cameraPosition = Raylib.GetShaderLocation(compiled, "cameraPosition");
         gs.alphaCutoff = Raylib.GetShaderLocation(compiled, "alphaCutoff");
+        gs.textureTransform = Raylib.GetShaderLocation(compiled, "textureTransform");
+        gs.lightmapScaleOffset = Raylib.GetShaderLocation(compiled, "lightmapScaleOffset");
+        gs.useLightmap = Raylib.GetShaderLocation(compiled, "useLightmap");
+        unsafe
+        {
+            compiled.Locs[FirstMapLocation + LightmapMap] = Raylib.GetShaderLocation(compiled, "lightmap");
+        }
         gs.material = Raylib.LoadMaterialDefault();
         gs.material.Shader = compiled;
         shaders_[shader] = gs;

@@ -101,14 +101,15 @@ internal sealed class ScenePass
         foreach (var r in meshes_)
         {
             if (!OnLayer(mask, r.sceneObject.layer)) continue;
+            r.PrepareDraw(pass);
             var mesh = r.drawnMesh;
             if (mesh is null || !HasGeometry(mesh, r)) continue;
-            var world = r.transform.localToWorld;
+            var world = r.drawMatrix;
             if (!Project(mesh.boundsMin, mesh.boundsMax, world * viewProjection, pass, out var rect)) continue;
             var count = Math.Max(1, r.materials.Length);
             for (var i = 0; i < count; i++)
             {
-                var material = i < r.materials.Length && !r.materials[i].IsNull() ? r.materials[i]! : default_material_;
+                var material = i < r.materials.Length && !r.materials[i].IsNull() ? r.materials[i]! : r.fallbackMaterial ?? default_material_;
                 var draw = new MeshDraw(r, mesh, material, ShaderOf(material), i, world, rect);
                 if (material.color.a >= 1f && !material.transparent)
                 {

@@ -9,7 +9,10 @@ namespace engine;
 /// engine's standard one, which passes fragPosition (world), fragNormal (world) and fragTexCoord on.
 /// The engine sets these uniforms when the shader declares them: mvp, matModel, matNormal, matView,
 /// matProjection; colDiffuse (the material's colour) and texture0 (its main texture); lightDirection
-/// (where the light travels, world), lightColor and ambientColor (vec3) and cameraPosition (world).
+/// (where the light travels, world), lightColor and ambientColor (vec3) and cameraPosition (world);
+/// textureTransform (vec4: the main texture's scale in xy and offset in zw); lightmap (the renderer's
+/// baked light), lightmapScaleOffset (vec4) and useLightmap (1 when the renderer has a lightmap, else 0).
+/// Vertex stages may read vertexTexCoord2 (the second texture coordinates) and vertexTangent (vec4).
 /// Every other "uniform vec4 / float / sampler2D" is a property that materials set by name; an
 /// initialiser ("uniform float _xiosan = 0.5;") gives its default.
 /// </summary>
@@ -19,7 +22,8 @@ public sealed partial class Shader : EngineObject
     private static readonly HashSet<string> engine_uniforms_ = new(StringComparer.Ordinal)
     {
         "mvp", "matModel", "matNormal", "matView", "matProjection", "colDiffuse", "texture0",
-        "lightDirection", "lightColor", "ambientColor", "cameraPosition",
+        "lightDirection", "lightColor", "ambientColor", "cameraPosition", "alphaCutoff",
+        "textureTransform", "lightmap", "lightmapScaleOffset", "useLightmap",
     };
 
     private readonly ShaderProperty[] properties_;

@@ -18,6 +18,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private int skinned_version_ = -1;
     private Vector3[] positions_ = [];
     private Vector3[] normals_ = [];
+    private Vector4[] tangents_ = [];
     private Matrix4x4[] palette_ = [];
 
     public Transform?[] bones = [];
@@ -51,6 +52,8 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var idx = source.boneIndices;
         var wts = source.boneWeights;
         var boneCount = palette_.Length;
+        var srcTan = source.tangents;
+        var skinTangents = tangents_.Length == srcPos.Length && srcTan.Length == srcPos.Length && srcPos.Length > 0;
         for (var v = 0; v < srcPos.Length; v++)
         {
             var w = wts[v];
@@ -61,6 +64,16 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             var n = Vector3.TransformNormal(srcNrm[v], m);
             var len = n.LengthSquared();
             normals_[v] = len > 1e-20f ? n / MathF.Sqrt(len) : srcNrm[v];
+            // Tangents turn with the bones but keep their length (outlines store averaged normals there).
+            if (skinTangents)
+            {
+                var st = srcTan[v];
+                var tn = Vector3.TransformNormal(new Vector3(st.X, st.Y, st.Z), m);
+                var want = st.X * st.X + st.Y * st.Y + st.Z * st.Z;
+                var got = tn.LengthSquared();
+                if (got > 1e-20f) tn *= MathF.Sqrt(want / got);
+                tangents_[v] = new Vector4(tn, st.W);
+            }
         }
         skinned_!.VerticesChanged();
     }
@@ -77,6 +90,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         Array.Copy(source.normals, normals_, count);
         // The copy shares the triangles and texture coordinates; only the vertices move.
         skinned_ = new Mesh(source.name + " (skinned)", positions_, source.indices, normals_, source.uvs);
+        if (source.uvs2.Length > 0) skinned_.SetUVs2(source.uvs2);
+        tangents_ = source.tangents.Length > 0 ? (Vector4[])source.tangents.Clone() : [];
+        if (tangents_.Length > 0) skinned_.SetTangents(tangents_);
         skinned_source_ = source;
         skinned_version_ = source.version;
         var boneCount = Math.Max(bones.Length, bindPoses.Length);

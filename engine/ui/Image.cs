@@ -41,7 +41,7 @@ public sealed class Image : UIGraphic
         var c = FinalColor(args);
         if (c.a <= 0) return;
         if (s is null) target.FillRect(rect, c);
-        else target.DrawTexture(s.texture, rect, uv, c, s.name);
+        else target.DrawTexture(s.texture, rect, MaterialUV(uv), c, s.name);
     }
 
     // Screen and texture rectangles both have their origin at the top, so "bottom" is their far edge.

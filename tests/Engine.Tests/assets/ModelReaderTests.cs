@@ -24,6 +24,16 @@ public class ModelReaderTests : IDisposable
     private static Vector3 World(MeshRenderer r, int vertex) => Vector3.Transform(r.drawnMesh!.positions[vertex], r.transform.localToWorld);
 
     // BoxTextured turns its root node a quarter turn about X with a matrix; the second row says the same in TRS with a 0.01 scale.
+    [Fact]
+    public void SecondTextureCoordinatesComeWithTheMesh()
+    {
+        // The box's own coordinates, named again as its second set: where a lightmap would be read.
+        var mesh = ModelFixtures.Read("BoxTextured", "BoxTextured.gltf",
+            json => json.Replace("\"TEXCOORD_0\": 3}", "\"TEXCOORD_0\": 3, \"TEXCOORD_1\": 3}")).meshes[0];
+        Assert.Equal(mesh.uvs, mesh.uvs2);
+        Assert.Empty(mesh.tangents);
+    }
+
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0.01f)]
