@@ -246,6 +246,8 @@ public class Main : Component
         // One-shot effects are pooled objects too: they go back first, so none is left counting down.
         EffectManager.instance.Clear();
         PoolManager.Instance.Clear();
+        // The lightmap slots hold textures of the bundles about to go; the new pieces fill them again.
+        GlobalLightmapsLoader.Reset();
         if (AssetBundleManager.instance is { } bundles) bundles.UnloadAll();
         ResourceManager.instance.UnloadUnusedAsset();
         Localization.instance.Clear();
