@@ -58,7 +58,8 @@ public static class FieldReader
     /// <summary>Runs the reads that waited for the whole tree.</summary>
     public static void ResolveDeferred(Context ctx)
     {
-        foreach (var a in ctx.deferred) a();
+        // By index: a plain object read now may defer a reference of its own, which runs after it.
+        for (var i = 0; i < ctx.deferred.Count; i++) ctx.deferred[i]();
         ctx.deferred.Clear();
     }
 

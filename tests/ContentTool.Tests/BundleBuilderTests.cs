@@ -117,6 +117,9 @@ public class BundleBuilderTests : IDisposable
         { "same asset name twice", ["a/Logo.png=x", "a/Logo.jpg=y"], "{src}/Bundles/a/Logo.png: asset name 'Logo' is also the name of 'Logo.jpg' in bundle 'a'" },
         { "tree with an unknown task", ["ai/Npc.tree.json={\"root\": {\"type\": \"Sequence\", \"children\": [ {\"type\": \"Dance\"} ]}}"], "{src}/Bundles/ai/Npc.tree.json: node root/0: 'Dance' is not a task type" },
         { "tree naming a missing asset", ["ai/Npc.tree.json={\"root\": {\"type\": \"LuaAction\", \"luaFile\": {\"asset\": \"X\", \"bundle\": \"gone\"}}}"], "{src}/Bundles/ai/Npc.tree.json: asset 'X' of bundle 'gone' not found" },
+        { "lightmaps without settings", ["lightmaps/L0.png=x"], "{src}/Bundles/lightmaps: the bundle 'lightmaps' has no GlobalLightmaps.settings.json" },
+        { "lightmap that is no texture", ["lightmaps/GlobalLightmaps.settings.json={\"$type\": \"GlobalLightmaps\", \"AllLightMaps\": [\"L0\"]}", "lightmaps/L0.txt=x"], "{src}/Bundles/lightmaps/GlobalLightmaps.settings.json: lightmap 'L0' is not a texture of bundle 'lightmaps'" },
+        { "lightmap bundle missing", ["lightmaps/GlobalLightmaps.settings.json={\"ABName\": \"baked\", \"AllLightMaps\": []}"], "{src}/Bundles/lightmaps/GlobalLightmaps.settings.json: the lightmap bundle 'baked' is not a bundle" },
         { "manifest name taken", ["StreamingAssets/A.txt=a"], "{src}/Bundles/StreamingAssets: the bundle name 'streamingassets' is taken by the manifest bundle" },
     };
 
@@ -132,6 +135,15 @@ public class BundleBuilderTests : IDisposable
         var e = Assert.Throws<ContentBuildException>(() => BundleBuilder.Build(src, outDir));
         Assert.StartsWith(expected.Replace("{src}", src), e.Message);
         Assert.False(Directory.Exists(outDir), what);
+    }
+
+    [Fact]
+    public void TheLightmapsBundleDependsOnTheBundleOfItsTextures()
+    {
+        Source("lightmaps/GlobalLightmaps.settings.json", "{\"$type\": \"GlobalLightmaps\", \"ABName\": \"baked/town\", \"AllLightMaps\": [\"Town-0\"]}");
+        Source("baked/town/Town-0.png", "png");
+        var result = BundleBuilder.Build(src, outDir);
+        Assert.Equal(new[] { "baked/town" }, result.manifest.GetDirectDependencies("lightmaps"));
     }
 
     [Fact]

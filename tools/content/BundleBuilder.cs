@@ -40,6 +40,7 @@ public static class BundleBuilder
         var sources = Collect(bundlesRoot);
         foreach (var s in sources.Values) ReadBundleList(s, sources);
         foreach (var s in sources.Values) ReadReferences(s, sources);
+        CheckLightmaps(sources);
         CheckCycles(sources);
         var notes = new List<string>();
         foreach (var s in sources.Values)
@@ -199,6 +200,35 @@ public static class BundleBuilder
                 foreach (var r in References(item)) yield return r;
         }
     }
+
+    /// <summary>
+    /// The "lightmaps" bundle carries the "GlobalLightmaps" settings, and every lightmap they list must
+    /// be a texture of the bundle they name; that bundle is a dependency, so it is in when the settings are.
+    /// </summary>
+    private static void CheckLightmaps(SortedDictionary<string, Source> sources)
+    {
+        if (!sources.TryGetValue(LightmapsBundle, out var s)) return;
+        var settings = s.files.FirstOrDefault(f => string.Equals(AssetKinds.NameOf(f.entry), LightmapsSettings, StringComparison.OrdinalIgnoreCase)
+            && f.file.EndsWith(".settings.json", StringComparison.OrdinalIgnoreCase)).file;
+        if (settings is null) throw new ContentBuildException($"{s.folder}: the bundle '{LightmapsBundle}' has no {LightmapsSettings}.settings.json");
+        using var doc = ParseJson(settings);
+        var root = doc.RootElement;
+        var bundle = root.TryGetProperty("ABName", out var ab) && ab.ValueKind == JsonValueKind.String ? ab.GetString()! : LightmapsBundle;
+        if (!sources.TryGetValue(bundle, out var textures)) throw new ContentBuildException($"{settings}: the lightmap bundle '{bundle}' is not a bundle");
+        if (!root.TryGetProperty("AllLightMaps", out var all)) return;
+        if (all.ValueKind != JsonValueKind.Array) throw new ContentBuildException($"{settings}: \"AllLightMaps\" must be a list of texture names");
+        foreach (var item in all.EnumerateArray())
+        {
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString()! : item.GetRawText();
+            var found = textures.files.Any(f => string.Equals(AssetKinds.NameOf(f.entry), name, StringComparison.OrdinalIgnoreCase)
+                && AssetKinds.KindOf(f.entry).produces.Contains(typeof(Texture)));
+            if (!found) throw new ContentBuildException($"{settings}: lightmap '{name}' is not a texture of bundle '{bundle}'");
+        }
+        if (textures != s) s.dependencies.Add(bundle);
+    }
+
+    private const string LightmapsBundle = "lightmaps";
+    private const string LightmapsSettings = "GlobalLightmaps";
 
     // The same rule the bundle applies at run time: the full entry path or the name without its asset ending.
     private static bool HasAsset(Source s, string asset) =>

@@ -58,6 +58,14 @@ function Scene.Load(onShown, panels)
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
+  -- A stone plaza with baked light: its slab is lit by its lightmap, the block's shadow and all. The
+  -- lightmaps' bundle must be in before the plaza is made, as the plaza reads it at once.
+  scene.pending = scene.pending + 1
+  ResourceManager.instance:LoadObjectAsync('lightmaps', 'GlobalLightmaps', function()
+    scene.pending = scene.pending - 1
+    if scene.unloaded then return end
+    Part(scene, 'Plaza', function(o) o.transform.localPosition = Vector3(1.4, 0, -5) end)
+  end)
   local models = CS.ostrum.LuaConfigTables.Load(MODELS)
   for i, def in ipairs(models ~= nil and models.rows or {}) do
     Part(scene, def.Asset, function(o)

@@ -23,8 +23,15 @@ public class SceneFilesTests : IDisposable
         public float r, g, b, a;
     }
 
+    public sealed class Link
+    {
+        public Holder? holder;
+        public int weight;
+    }
+
     public sealed class Holder : Component
     {
+        public List<Link> links = new();
         public int count;
         public float speed;
         public string label = "";
@@ -77,6 +84,23 @@ public class SceneFilesTests : IDisposable
         var live = SceneObject.Instantiate(root);
         Assert.True(live.GetComponent<Holder>()!.created);
         Assert.False(live.Find("Child")!.GetComponent<Holder>()!.enabled);
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void ReferencesInsidePlainObjectsOfAListAreRead()
+    {
+        var root = SceneFiles.ReadTemplate("""
+            { "name": "Root",
+              "components": [ { "type": "Holder", "fields": { "links": [ { "holder": { "ref": "A" }, "weight": 2 }, { "holder": { "ref": "." } } ] } } ],
+              "children": [ { "name": "A", "components": [ { "type": "Holder" } ] } ] }
+            """, "links.object.json");
+        var links = root.GetComponent<Holder>()!.links;
+        Assert.Equal((root.Find("A")!.GetComponent<Holder>(), 2), (links[0].holder, links[0].weight));
+        Assert.Same(root.GetComponent<Holder>(), links[1].holder);
+        // Copies point into the copy, not back into the template.
+        var live = SceneObject.Instantiate(root);
+        Assert.Same(live.Find("A")!.GetComponent<Holder>(), live.GetComponent<Holder>()!.links[0].holder);
         log_.AssertClean();
     }
 
