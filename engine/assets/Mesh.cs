@@ -38,6 +38,15 @@ public sealed class Mesh : EngineObject
         SetGeometry(positions, indices, normals, uvs);
     }
 
+    /// <summary>A copy with its own vertex arrays (a tool that rewrites one object's mesh works on a copy, not the shared asset).</summary>
+    public Mesh(Mesh source) : this(source.name, [], "")
+    {
+        SetGeometry((Vector3[])source.positions.Clone(), (int[])source.indices.Clone(), (Vector3[])source.normals.Clone(), (Vector2[])source.uvs.Clone());
+        if (source.uvs2.Length > 0) SetUVs2((Vector2[])source.uvs2.Clone());
+        if (source.tangents.Length > 0) SetTangents((Vector4[])source.tangents.Clone());
+        if (source.hasSkin) SetSkin((ushort[])source.boneIndices.Clone(), (Vector4[])source.boneWeights.Clone());
+    }
+
     /// <summary>The file's bytes; empty for a mesh built in code.</summary>
     public byte[] bytes { get; }
 
