@@ -56,8 +56,10 @@ public class LuaStartupTests : GameTest
         var calls = host_.drawCalls;
         var clear = Assert.Single(calls, c => c.kind == EnumDrawKind.Clear);
         Assert.Equal(("Camera", "#7FB8E6FF"), (clear.camera, clear.color.ToString()));
-        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint", "WalkerCloth"],
+        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint", "Stone", "Stone", "WalkerCloth"],
             calls.Where(c => c.kind == EnumDrawKind.Mesh && c.camera == "Camera").Select(c => c.material).Order());
+        // The plaza's slab is lit by its baked lightmap, the block beside it by the sun.
+        Assert.Equal(("Plaza-Lightmap", null), (calls.Single(c => c.source == "Slab").lightmap, calls.Single(c => c.source == "Block").lightmap));
         // The walker comes from a model file: skinned, with its own texture.
         Assert.Equal(("Walker (skinned)", "WalkerCloth"), calls.Where(c => c.material == "WalkerCloth").Select(c => (c.mesh, c.texture)).Single());
         var texts = Texts(calls);
