@@ -8,7 +8,10 @@ namespace engine;
 /// the named method on the object's components (a method with no parameter, or one that takes the
 /// event's text, integer, number or the event itself),
 /// and poses the objects the clip's curves name (paths below this object) as the playhead stands:
-/// their position, rotation, scale, alpha or colour.
+/// their position, rotation, scale, alpha or colour. With a <see cref="stateMachine"/> it moves between
+/// the machine's states instead: each plays a clip, and transitions on its parameters (triggers,
+/// bools, integers, floats) or at a clip's end cross-fade from one clip into the next. One layer runs:
+/// layer 0 of the queries.
 /// </summary>
 public sealed class ClipAnimator : Component
 {
@@ -22,6 +25,11 @@ public sealed class ClipAnimator : Component
     private bool fresh_;
 
     public AnimClipSet? clipSet;
+
+    /// <summary>The states the animator moves between; null plays clips by name only.</summary>
+    public AnimStateMachine? stateMachine;
+
+    private AnimStatePlayer? states_;
 
     public float speed = 1f;
 
@@ -72,16 +80,80 @@ public sealed class ClipAnimator : Component
 
     protected override void OnStart()
     {
+        if (States() is not null) return;
         if (defaultClip.Length > 0 && current_ is null) Play(defaultClip);
     }
 
     protected override void OnUpdate()
     {
+        if (States() is { } states)
+        {
+            states.Update(GameTime.deltaTime * speed);
+            return;
+        }
         var wasPlaying = playing_;
         Advance(GameTime.deltaTime * speed);
         // A clip that ended this frame still shows its last pose.
         if (wasPlaying && current_ is not null && !isDestroyed) Sample(current_, time_);
     }
+
+    // ---- the state machine ----
+
+    /// <summary>The machine's run, made (in its default state) on first need and again when the machine is changed.</summary>
+    private AnimStatePlayer? States()
+    {
+        if (stateMachine is null)
+        {
+            states_ = null;
+            return null;
+        }
+        if (states_ is not null && states_.machine == stateMachine) return states_;
+        states_ = new AnimStatePlayer(this, stateMachine);
+        states_.Start();
+        return states_;
+    }
+
+    /// <summary>The state machine's hash of a state name, as <see cref="AnimStateInfo.nameHash"/> gives it.</summary>
+    public static int StringToHash(string name) => AnimStateMachine.NameToHash(name);
+
+    public void SetTrigger(string name) => States()?.SetTrigger(name);
+
+    public void ResetTrigger(string name) => States()?.ResetTrigger(name);
+
+    public void SetBool(string name, bool value) => States()?.SetBool(name, value);
+
+    public void SetInteger(string name, int value) => States()?.SetInteger(name, value);
+
+    public void SetFloat(string name, float value) => States()?.SetFloat(name, value);
+
+    public bool GetBool(string name) => States()?.GetBool(name) ?? false;
+
+    public int GetInteger(string name) => States()?.GetInteger(name) ?? 0;
+
+    public float GetFloat(string name) => States()?.GetFloat(name) ?? 0f;
+
+    /// <summary>The state of a layer; during a transition, the state being left. Only layer 0 exists.</summary>
+    public AnimStateInfo GetCurrentStateInfo(int layer) => layer == 0 ? States()?.CurrentInfo() ?? default : default;
+
+    /// <summary>The state a transition of the layer is entering; empty when none is under way.</summary>
+    public AnimStateInfo GetNextStateInfo(int layer) => layer == 0 ? States()?.NextInfo() ?? default : default;
+
+    public bool IsInTransition(int layer) => layer == 0 && (States()?.inTransition ?? false);
+
+    /// <summary>True when layer 0 of the machine has a state of that name.</summary>
+    public bool HasState(int layer, int stateHash)
+    {
+        if (layer != 0 || stateMachine is null) return false;
+        foreach (var st in stateMachine.states)
+            if (AnimStateMachine.NameToHash(st.name) == stateHash) return true;
+        return false;
+    }
+
+    /// <summary>Jumps into a state of the machine at its start; false when there is none of that name.</summary>
+    public bool PlayState(string stateName) => States()?.Jump(stateName) ?? false;
+
+    /// <summary>Cross-fades into a state of the machine; false when there is none of that name.</summary>
+    public bool CrossFade(string stateName, float seconds) => States()?.CrossFade(stateName, seconds) ?? false;
 
     /// <summary>Poses the objects of the current clip as they stand at the playhead, at once rather than at the next frame.</summary>
     public void Sample() => Sample(time_);
@@ -93,26 +165,62 @@ public sealed class ClipAnimator : Component
     }
 
     /// <summary>Poses the objects a clip's curves name as they stand at a time (seconds from its start).</summary>
-    public void Sample(AnimClip clip, float time)
+    public void Sample(AnimClip clip, float time) => Sample(clip, time, 1f);
+
+    /// <summary>
+    /// Poses the objects a clip names as they stand at a time, <paramref name="weight"/> of the way from
+    /// how they stand now (0 leaves them, 1 sets the clip's values): the blend of a cross-fade.
+    /// </summary>
+    public void Sample(AnimClip clip, float time, float weight)
     {
         var curves = clip.curves;
         if (curves.Count == 0) return;
+        var w = Math.Clamp(weight, 0f, 1f);
+        var whole = w >= 1f;
         var targets = TargetsOf(clip);
         for (var i = 0; i < curves.Count; i++)
         {
             var target = targets[i];
             if (target is null) continue;
             var curve = curves[i];
+            var o = target.sceneObject;
             switch (curve.property)
             {
-                case EnumAnimProperty.POSITION: SetPosition(target, curve.SampleVector3(time)); break;
-                case EnumAnimProperty.ROTATION: target.localRotation = curve.SampleQuaternion(time); break;
-                case EnumAnimProperty.SCALE: target.localScale = curve.SampleVector3(time); break;
-                case EnumAnimProperty.ALPHA: SetAlpha(target.sceneObject, curve.SampleFloat(time)); break;
-                case EnumAnimProperty.COLOR: SetColor(target.sceneObject, curve.SampleColor(time)); break;
+                case EnumAnimProperty.POSITION:
+                    var p = curve.SampleVector3(time);
+                    if (!whole) p = System.Numerics.Vector3.Lerp(target is RectTransform r ? new System.Numerics.Vector3(r.anchoredPosition, target.localPosition.Z) : target.localPosition, p, w);
+                    SetPosition(target, p);
+                    break;
+                case EnumAnimProperty.ROTATION:
+                    var q = curve.SampleQuaternion(time);
+                    target.localRotation = whole ? q : System.Numerics.Quaternion.Slerp(target.localRotation, q, w);
+                    break;
+                case EnumAnimProperty.SCALE:
+                    var sc = curve.SampleVector3(time);
+                    target.localScale = whole ? sc : System.Numerics.Vector3.Lerp(target.localScale, sc, w);
+                    break;
+                case EnumAnimProperty.ALPHA:
+                    var alpha = curve.SampleFloat(time);
+                    if (!whole && AlphaOf(o) is { } a) alpha = a + (alpha - a) * w;
+                    SetAlpha(o, alpha);
+                    break;
+                case EnumAnimProperty.COLOR:
+                    var to = curve.SampleColor(time);
+                    if (!whole && ColorOf(o) is { } c) to = new ColorF(c.r + (to.r - c.r) * w, c.g + (to.g - c.g) * w, c.b + (to.b - c.b) * w, c.a + (to.a - c.a) * w);
+                    SetColor(o, to);
+                    break;
             }
         }
     }
+
+    private static float? AlphaOf(SceneObject o) =>
+        o.GetComponent<CanvasGroup>() is { } group ? group.alpha
+        : o.GetComponent<UIGraphic>() is { } graphic ? graphic.color.a
+        : o.GetComponent<SpriteRenderer>() is { } sprite ? sprite.color.a : null;
+
+    private static ColorF? ColorOf(SceneObject o) =>
+        o.GetComponent<UIGraphic>() is { } graphic ? graphic.color
+        : o.GetComponent<SpriteRenderer>() is { } sprite ? sprite.color : null;
 
     // UI rectangles are laid out by their anchored position, which is what a UI clip moves.
     private static void SetPosition(Transform target, System.Numerics.Vector3 p)

@@ -32,6 +32,7 @@ public static class AssetKinds
         // Texture references resolve through the resource layer, which lives on the main thread.
         Register(new AssetKind(".material.json", [typeof(Material)], static (src, _) => Material.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });
         Register(new AssetKind(".anim.json", [typeof(AnimClip)], static (src, _) => AnimClipFile.FromJson(src.ReadText(), src.path, src.name)));
+        Register(new AssetKind(AnimStateMachineFile.Suffix, [typeof(AnimStateMachine)], static (src, _) => AnimStateMachineFile.Read(src.ReadText(), src.path, src.name)));
         Register(new AssetKind(BehaviorTreeFile.Suffix, [typeof(BehaviorTreeAsset)], static (src, _) => BehaviorTreeFile.Read(src.ReadText(), src.path, src.name)));
         // Clips of a sequence name their animation clips, which resolve through the resource layer.
         Register(new AssetKind(".sequence.json", [typeof(SequenceAsset)], static (src, _) => SequenceFile.FromJson(src.ReadText(), src.path, src.name)) { mainThreadOnly = true });

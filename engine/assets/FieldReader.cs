@@ -20,6 +20,9 @@ public static class FieldReader
     {
         public string file { get; } = file;
         public SceneObject? root { get; set; } = root;
+
+        /// <summary>An unknown field fails the read instead of being logged and skipped.</summary>
+        public bool strict { get; init; }
         internal readonly List<Action> deferred = new();
     }
 
@@ -33,6 +36,7 @@ public static class FieldReader
             var field = FindField(target.GetType(), p.Name);
             if (field is null)
             {
+                if (ctx.strict) throw new FormatException($"{ctx.file}: {target.GetType().Name} has no field '{p.Name}'");
                 EngineLog.Error($"{ctx.file}: {target.GetType().Name} has no field '{p.Name}'");
                 continue;
             }

@@ -4,7 +4,7 @@ namespace engine;
 
 /// <summary>
 /// The frame loop. Owns the scenes, the time values, the main-thread dispatcher and the routines.
-/// Each frame: dispatch finished background work, move sounds on, start new components, per-frame update, tweens,
+/// Each frame: dispatch finished background work, move sounds on, start new components, per-frame update, triggers, tweens,
 /// routines, late update, render, end-of-frame routines, destruction.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
@@ -121,6 +121,14 @@ public sealed class EngineRuntime : IDisposable
         }
         StartPending();
         UpdatePass(update_list_, Component.Hook.Update);
+        try
+        {
+            Physics.StepTriggers();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "the trigger pass failed");
+        }
         tweens.Tick();
         ResumeRoutines(endOfFrame: false);
         UpdatePass(late_list_, Component.Hook.LateUpdate);

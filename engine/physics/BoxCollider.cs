@@ -8,6 +8,12 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
+    internal override bool TryGetShape(out CollisionShape shape)
+    {
+        shape = CollisionShape.Box(transform.localToWorld, center, size);
+        return true;
+    }
+
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;

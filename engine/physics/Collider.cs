@@ -4,7 +4,8 @@ namespace engine;
 
 /// <summary>
 /// A shape on a scene object that takes part in contacts and ray casts; a trigger reports entries
-/// instead of colliding. This base has no shape, so rays pass through it; <see cref="BoxCollider"/>,
+/// instead of colliding: each frame, every collider that has come to overlap a trigger (or a trigger
+/// it) since the last frame is told to the contact handlers of both objects. This base has no shape, so rays pass through it; <see cref="BoxCollider"/>,
 /// <see cref="SphereCollider"/> and <see cref="PlaneCollider"/> give one. Enabled colliders of live objects are the ones
 /// <see cref="Physics.Raycast(Ray, out RaycastHit, float, int)"/> considers.
 /// </summary>
@@ -39,6 +40,13 @@ public class Collider : Component
     /// <summary>A surface normal of the object's space in world space, by the inverse transpose, so scaled shapes keep perpendicular faces.</summary>
     protected static Vector3 NormalToWorld(Vector3 localNormal, in Matrix4x4 toLocal) =>
         Vector3.Normalize(Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
+
+    /// <summary>The shape in world space for overlap tests; false for a collider without one.</summary>
+    internal virtual bool TryGetShape(out CollisionShape shape)
+    {
+        shape = default;
+        return false;
+    }
 
     protected override void OnEnable() => Physics.Add(this);
 

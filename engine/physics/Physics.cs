@@ -43,6 +43,9 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
 
+    /// <summary>The frame's trigger pass: new overlaps with triggers are told to both objects' contact handlers.</summary>
+    internal static void StepTriggers() => TriggerPass.Step(colliders_);
+
     internal static void Add(Collider c)
     {
         if (!colliders_.Contains(c)) colliders_.Add(c);

@@ -13,6 +13,12 @@ public sealed class PlaneCollider : Collider
     public Vector3 center;
     public Vector2 size = Vector2.One;
 
+    internal override bool TryGetShape(out CollisionShape shape)
+    {
+        shape = CollisionShape.Box(transform.localToWorld, center, new Vector3(size.X, 0, size.Y));
+        return true;
+    }
+
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;

@@ -25,6 +25,12 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool TryGetShape(out CollisionShape shape)
+    {
+        shape = CollisionShape.Sphere(worldCenter, worldRadius);
+        return true;
+    }
+
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;

@@ -183,7 +183,7 @@ public static class LuaExposedTypes
         "ostrum.NameNumber",
 
         // Engine types, by kind: scene objects and components, transforms, cameras and rendering,
-        // canvas and UI controls, animation, audio, physics, screen and time, scenes, preferences,
+        // canvas and UI controls, animation, audio, physics, navigation, screen and time, scenes, preferences,
         // the log, colours, vectors, rectangles and the wait step; behaviour trees, their tasks and variables.
         "engine.EngineObject",
         "engine.SceneObject",
@@ -245,6 +245,8 @@ public static class LuaExposedTypes
         "engine.ClipAnimator",
         "engine.AnimClip",
         "engine.AnimClipEvent",
+        "engine.AnimStateMachine",
+        "engine.AnimStateInfo",
         "engine.EnumAnimWrap",
         "engine.AnimCurve",
         "engine.EnumAnimProperty",
@@ -261,6 +263,10 @@ public static class LuaExposedTypes
         "engine.BoxCollider",
         "engine.SphereCollider",
         "engine.PlaneCollider",
+        "engine.NavAgent",
+        "engine.NavGrid",
+        "engine.NavObstacle",
+        "engine.EnumNavPathStatus",
         "engine.DebugLines",
         "engine.MathEx",
         "engine.Physics",
