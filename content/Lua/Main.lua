@@ -35,8 +35,12 @@ function Main:Update()
       Quality.Measure(self.quality)
       print('title screen shown')
     end, self.panels)
-    -- The play screen's button loads with the title and shows with it.
+    -- The play screen's button loads with the title and shows with it; a level picked opens it too.
     self.play = Play.Bind(self.scene, function(obj) Sound.Made(self.sound, obj) end)
+    self.panels.onPlay = function(level)
+      self.play.index = level
+      Play.Enter(self.play)
+    end
   end
   Sound.Tick(self.sound)
   self.time = self.time + CS.engine.GameTime.deltaTime

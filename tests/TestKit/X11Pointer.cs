@@ -36,6 +36,19 @@ public sealed class X11Pointer : IDisposable
 
     public void Release() => Button(false);
 
+    /// <summary>Turns the wheel by whole notches: positive away from the user (up), negative towards (down).</summary>
+    public void Wheel(int notches)
+    {
+        // X reports each notch as a press and release of button 4 (up) or 5 (down).
+        var button = notches > 0 ? 4u : 5u;
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(display_, button, 1, 0);
+            XTestFakeButtonEvent(display_, button, 0, 0);
+        }
+        XFlush(display_);
+    }
+
     private void Button(bool down)
     {
         XTestFakeButtonEvent(display_, 1, down ? 1 : 0, 0);

@@ -1,17 +1,22 @@
--- The sample's panels on the host's panel manager: the title screen (layer 0), the settings (layer 1)
--- and a confirmation dialog (layer 2) that grows and fades in and out with its clips. Each is a
+-- The sample's panels on the host's panel manager: the title screen (layer 0), the settings, the
+-- level select and the shop (layer 1) and a confirmation dialog (layer 2) that grows and fades in
+-- and out with its clips. Each is a
 -- template in a bundle, made on its first open. The settings and the dialog cover everything below
 -- them, so the title takes no clicks while they are up; Escape closes the top one.
 local LuaPanel = CS.ostrum.LuaPanel
 local Button = CS.engine.Button
 local KeyInput = CS.engine.KeyInput
 local EnumKey = CS.engine.EnumKey
+local LevelSelect = require 'game.LevelSelect'
+local Shop = require 'game.Shop'
 
 local Panels = {}
 
 Panels.TITLE = 1
 Panels.SETTINGS = 2
 Panels.CONFIRM = 3
+Panels.LEVELS = 4
+Panels.SHOP = 5
 Panels.BUNDLE = 'ui/panels'
 
 local function Make(id, bundle, asset, order)
@@ -38,9 +43,16 @@ function Panels.Start(titleBundle, titleAsset)
   state.settings.isFullOcclusion = true
   state.confirm = Make(Panels.CONFIRM, Panels.BUNDLE, 'ConfirmPanel', 2)
   state.confirm.isFullOcclusion = true
+  -- The level select and the shop build their own contents; they get what they need to make a panel.
+  local kit = { bundle = Panels.BUNDLE, make = Make, onClick = OnClick, made = function(panel) Made(state, panel) end }
+  state.levels = LevelSelect.Make(kit, Panels.LEVELS, 1)
+  state.levels.onPlay = function(level) if state.onPlay ~= nil then state.onPlay(level) end end
+  state.shop = Shop.Make(kit, Panels.SHOP, 1)
 
   state.title.onCreate = function()
     OnClick(state.title, 'Settings', function() state.settings:Open() end)
+    OnClick(state.title, 'Levels', function() state.levels.panel:Open() end)
+    OnClick(state.title, 'Shop', function() state.shop.panel:Open() end)
     Made(state, state.title)
   end
   state.settings.onCreate = function()
@@ -73,13 +85,13 @@ function Panels.SetTitleShown(state, shown)
     state.title:Open()
     return
   end
-  for _, panel in ipairs({ state.confirm, state.settings, state.title }) do panel:Close(nil) end
+  for _, panel in ipairs({ state.confirm, state.settings, state.levels.panel, state.shop.panel, state.title }) do panel:Close(nil) end
 end
 
 -- Escape closes the top panel above the title.
 function Panels.Tick(state)
   if not KeyInput.GetKeyDown(EnumKey.ESCAPE) then return end
-  for _, panel in ipairs({ state.confirm, state.settings }) do
+  for _, panel in ipairs({ state.confirm, state.settings, state.levels.panel, state.shop.panel }) do
     if panel.is_open then
       panel:Close(nil)
       return
