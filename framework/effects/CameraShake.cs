@@ -4,13 +4,12 @@ using engine;
 namespace ostrum;
 
 /// <summary>
-/// Shakes the main camera with noise for <see cref="duration"/> seconds of game time (−1: until
-/// told to finish), by setting its view matrix over the one of its transform and resetting it at
-/// the end. It runs as a behaviour action does: <see cref="OnStart"/>, then <see cref="OnUpdate"/>
-/// once a tick until it reports success, with <see cref="OnPause"/> around pauses;
+/// A behaviour action that shakes the main camera with noise for <see cref="duration"/> seconds of
+/// game time (−1: until told to finish), by setting its view matrix over the one of its transform
+/// and resetting it at the end, reporting running until then and success after.
 /// <see cref="CameraShakePlayer"/> runs one outside a tree.
 /// </summary>
-public class CameraShake
+public class CameraShake : ActionTask
 {
     /// <summary>The range of the random offset of the noise, per axis.</summary>
     public const float kSeedRange = 1000f;
@@ -48,7 +47,7 @@ public class CameraShake
     /// <summary>The eased fraction of the shake that has passed, as of the last update.</summary>
     public float progress => progress_;
 
-    public void OnStart()
+    public override void OnStart()
     {
         camera = CameraView.main;
         m_start_time_ = GetTime();
@@ -59,23 +58,26 @@ public class CameraShake
         progress_ = 0;
     }
 
-    /// <summary>One tick: true while the shake runs (the camera's view shaken), false once it is over and the view reset.</summary>
-    public bool OnUpdate()
+    /// <summary>One tick: running while the shake lasts (the camera's view shaken), success once it is over and the view reset.</summary>
+    public override EnumTaskStatus OnUpdate()
     {
         progress_ = Progress();
-        if (camera.IsNull()) return false;
+        if (camera.IsNull()) return EnumTaskStatus.SUCCESS;
         if (m_loop_ || progress_ < 1)
         {
             // Row vectors: into the camera's space first, then the shake within it.
             camera!.viewMatrix = camera.transformViewMatrix * ComputeMatrix();
-            return true;
+            return EnumTaskStatus.RUNNING;
         }
         camera!.ResetViewMatrix();
-        return false;
+        return EnumTaskStatus.SUCCESS;
     }
 
+    // A tree that stops the shake before its end must not leave the camera shaken where it last was.
+    public override void OnEnd() => ResetCamera();
+
     /// <summary>A paused shake stands still; on resume its clock moves on by the time it was paused.</summary>
-    public void OnPause(bool paused)
+    public override void OnPause(bool paused)
     {
         if (paused) m_pause_time_ = GetTime();
         else m_start_time_ += GetTime() - m_pause_time_;

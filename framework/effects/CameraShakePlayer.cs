@@ -38,7 +38,7 @@ public class CameraShakePlayer : Component
         for (var i = shakes_.Count - 1; i >= 0; i--)
         {
             if (i >= shakes_.Count) continue;
-            if (!shakes_[i].OnUpdate()) shakes_.RemoveAt(i);
+            if (shakes_[i].OnUpdate() != EnumTaskStatus.RUNNING) shakes_.RemoveAt(i);
         }
     }
 

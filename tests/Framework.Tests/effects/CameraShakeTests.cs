@@ -42,7 +42,7 @@ public sealed class CameraShakeTests : IDisposable
     {
         var shake = Started(2, type);
         host_.Step(10);
-        Assert.True(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, shake.OnUpdate());
         Assert.Equal(MathF.Sin(MathF.PI / 4), shake.progress, 4);
         var amplitude = shake.AdjustExtents(new Vector3(10, 20, 0), type);
         Assert.Equal(10 * share, amplitude.X, 3);
@@ -57,7 +57,7 @@ public sealed class CameraShakeTests : IDisposable
         shake.speed = 2;
         shake.rotateExtents = new Vector3(0, 0, 30);
         host_.Step(3);
-        Assert.True(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, shake.OnUpdate());
         var t = (float)GameTime.time;
         var m = shake.ComputeMatrix();
         Assert.Equal(1 * MathF.Sin(t * 2), m.Translation.X, 4);
@@ -79,14 +79,14 @@ public sealed class CameraShakeTests : IDisposable
     {
         var shake = Started(0.5f);
         Assert.Same(camera_, shake.camera);
-        Assert.True(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, shake.OnUpdate());
         Assert.True(camera_.hasViewOverride);
         host_.Step(4);
-        Assert.True(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, shake.OnUpdate());
         Assert.False(shake.IsDone());
         host_.Step();
         Assert.True(shake.IsDone());
-        Assert.False(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.SUCCESS, shake.OnUpdate());
         Assert.False(camera_.hasViewOverride);
     }
 
@@ -97,7 +97,7 @@ public sealed class CameraShakeTests : IDisposable
     {
         var shake = Started(duration);
         Assert.True(shake.IsDone());
-        Assert.False(shake.OnUpdate());
+        Assert.Equal(EnumTaskStatus.SUCCESS, shake.OnUpdate());
         Assert.False(camera_.hasViewOverride);
         Assert.False(float.IsNaN(shake.progress));
     }
@@ -121,19 +121,19 @@ public sealed class CameraShakeTests : IDisposable
     {
         var loop = Started(-1);
         host_.Step(50);
-        Assert.True(loop.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, loop.OnUpdate());
         Assert.False(loop.IsDone());
         loop.Finish(false);
         host_.Step(5);
-        Assert.True(loop.OnUpdate());
+        Assert.Equal(EnumTaskStatus.RUNNING, loop.OnUpdate());
         Assert.InRange(loop.AdjustExtents(Vector3.One, ShakeType.EaseOut).X, 0.2f, 0.4f);
         host_.Step(5);
         Assert.True(loop.IsDone());
-        Assert.False(loop.OnUpdate());
+        Assert.Equal(EnumTaskStatus.SUCCESS, loop.OnUpdate());
 
         var again = Started(-1);
         again.Finish(true);
-        Assert.False(again.OnUpdate());
+        Assert.Equal(EnumTaskStatus.SUCCESS, again.OnUpdate());
 
         var quick = Started(0.5f);
         host_.Step(2);
@@ -172,6 +172,30 @@ public sealed class CameraShakeTests : IDisposable
         host_.Step();
         Assert.True(camera_.hasViewOverride);
         CameraShakePlayer.Stop(endless);
+        Assert.False(camera_.hasViewOverride);
+    }
+
+    [Fact]
+    public void InATreeTheShakeRunsAsAnActionAndAStoppedTreeGivesTheCameraItsViewBack()
+    {
+        var asset = BehaviorTreeAsset.FromJson("""
+            { "root": { "type": "Sequence", "children": [
+              { "type": "CameraShake", "duration": 0.5, "moveExtents": [0.3, 0.3, 0], "shakeType": "Constant" } ] } }
+            """, "shake.tree.json", "Shake");
+        var tree = new SceneObject("Director").AddComponent<BehaviorTree>();
+        tree.asset = asset;
+        tree.Play();
+        host_.Step(3);
+        Assert.True(tree.isRunning);
+        Assert.True(camera_.hasViewOverride);
+        host_.Step(3);
+        Assert.Equal(EnumTaskStatus.SUCCESS, tree.status);
+        Assert.False(camera_.hasViewOverride);
+
+        tree.Restart();
+        host_.Step(2);
+        Assert.True(camera_.hasViewOverride);
+        tree.Stop();
         Assert.False(camera_.hasViewOverride);
     }
 }
