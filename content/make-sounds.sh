@@ -10,6 +10,9 @@ trap 'rm -rf "$tmp"' EXIT
 sox -n -r 22050 -c 1 -b 16 ui/click_a.wav synth 0.06 sine 1320 fade q 0.002 0.06 0.05 vol 0.5
 sox -n -r 22050 -c 1 -b 16 ui/click_b.wav synth 0.06 sine 990 fade q 0.002 0.06 0.05 vol 0.5
 
+# Sparks: a crackle of filtered noise that dies away in a quarter of a second.
+sox -n -r 22050 -c 1 -b 16 effects/spark.wav synth 0.28 pinknoise tremolo 38 90 highpass 1400 fade q 0.002 0.28 0.25 vol 0.6
+
 # The title theme: a gentle eight-second loop of plucked arpeggios over a soft bass.
 notes=(C4 E4 G4 C5 A3 C4 E4 A4 F3 A3 C4 F4 G3 B3 D4 G4)
 parts=()

@@ -1,6 +1,7 @@
 -- The sample game's first screen: the installed content is brought up to date first, then a lit 3D
 -- scene built from the "scene/title" bundle's templates, with a localized title over it, replaces
--- the loading screen once it is ready; its Play button (or Enter) opens the play screen.
+-- the loading screen once it is ready; its Play button (or Enter) opens the play screen, and a
+-- click on one of its models makes sparks there.
 local Scene = require 'game.Scene'
 local Updater = require 'game.Updater'
 local AdGold = require 'game.AdGold'
@@ -8,6 +9,7 @@ local Quality = require 'game.Quality'
 local Play = require 'game.Play'
 local Panels = require 'game.Panels'
 local Sound = require 'game.Sound'
+local Sparks = require 'game.Sparks'
 
 Main = {}
 
@@ -18,6 +20,7 @@ function Main:Start()
   self.quality = Quality.Start()
   self.panels = Panels.Start('scene/title', 'TitleCanvas')
   self.sound = Sound.Start()
+  self.sparks = Sparks.Start()
   -- Every button the screens make clicks; the settings panel has the sound switches.
   self.panels.onMade = function(obj) Sound.Made(self.sound, obj) end
   print('Lua main started')
@@ -32,6 +35,7 @@ function Main:Update()
     self.scene = Scene.Load(function(scene)
       AdGold.Bind(self.ads, scene.title)
       Sound.Begin(self.sound)
+      Sparks.Begin(self.sparks)
       Quality.Measure(self.quality)
       print('title screen shown')
     end, self.panels)
@@ -46,6 +50,8 @@ function Main:Update()
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
   Play.Tick(self.play)
+  -- A click on a model of the title screen makes sparks; the play screen has clicks of its own.
+  if not self.play.active then Sparks.Tick(self.sparks, self.scene) end
 end
 
 function Main:OnEvent(ev)
