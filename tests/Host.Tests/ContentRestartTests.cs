@@ -119,4 +119,19 @@ public class ContentRestartTests : GameTest
         Assert.False(main.isExceptionOccur);
         log_.AssertClean();
     }
+
+    [Fact]
+    public void LoadsTheOldScriptsLeaveInFlightEndQuietlyAtARestart()
+    {
+        StartAgainst(null);
+        // The first screen's bundles are on their way when the scripts ask for the restart.
+        Assert.True(host_.RunUntil(() => ABLoader.Find("scene/title") is { loadState: EnumLoadState.LOADING }, FrameCap), string.Join("\n", log_.messages));
+        LuaManager.instance.DoString("CS.gameplay.GameContent.Restart()");
+
+        Assert.True(host_.RunUntil(() => CountLogged("[Info]:Lua main started") == 2 && CountLogged(Shown) == 1, FrameCap),
+            string.Join("\n", log_.messages));
+        host_.Step(30);
+        Assert.Equal(1, CountLogged(Shown));
+        log_.AssertClean();
+    }
 }

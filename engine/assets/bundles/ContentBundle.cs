@@ -151,7 +151,9 @@ public sealed class ContentBundle : EngineObject
 
     /// <summary>
     /// Loads an asset on a worker thread (kinds that build scene objects decode on the main thread);
-    /// the request completes on the main thread with the asset, or with null when there is none.
+    /// the request completes on the main thread with the asset, or with null when there is none. A
+    /// bundle unloaded before the asset arrives was let go on purpose: the request then ends with
+    /// null, quietly, and what the asset refers to is never looked up.
     /// </summary>
     public BundleAssetRequest LoadAssetAsync(string name, Type type)
     {
@@ -179,7 +181,7 @@ public sealed class ContentBundle : EngineObject
                 request.ReportProgress(0.5f);
                 if (kind.mainThreadOnly)
                 {
-                    request.Complete(() => DecodeOnMainThread(index, type, bytes));
+                    request.Complete(() => isUnloaded ? null : DecodeOnMainThread(index, type, bytes));
                 }
                 else
                 {
@@ -189,7 +191,7 @@ public sealed class ContentBundle : EngineObject
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                EngineLog.Error(ReadFailure(index, type, e));
+                if (!isUnloaded) EngineLog.Error(ReadFailure(index, type, e));
                 request.Complete(static () => null);
             }
         });

@@ -92,13 +92,14 @@ public sealed class AssetBundleManager : Component, IResourceLoader
     /// <summary>
     /// Releases every bundle and forgets the manifest, so that the next <see cref="Init"/> and every
     /// later request read the content files as they are now (after an update installed new ones).
-    /// A file still loading is unloaded the moment it arrives.
+    /// A file still loading is unloaded the moment it arrives; asset loads still on their way are
+    /// called off, so those who asked for them (the old content) hear nothing more.
     /// </summary>
     public void UnloadAll()
     {
         var tasks = new List<LoadABTask>(ab_load_dict_.Values);
         ab_load_dict_.Clear();
-        foreach (var task in tasks) task.Unload();
+        foreach (var task in tasks) task.Cancel();
         foreach (var bundle in ab_loaded_dict_.Values) bundle.Unload(true);
         ab_loaded_dict_.Clear();
         manifest_ = null;

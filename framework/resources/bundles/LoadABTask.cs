@@ -85,7 +85,16 @@ public sealed class LoadABTask : IActionProgress
     /// Releases the references this task took, once. Asset loads still waiting end with no asset, so
     /// their callers are told; the task itself never completes after this.
     /// </summary>
-    public void Unload()
+    public void Unload() => Release(tellWaiting: true);
+
+    /// <summary>
+    /// Releases like <see cref="Unload"/>, but asset loads still waiting are called off: they are done
+    /// with no asset and their handlers are dropped unheard. For a content restart, when whoever asked
+    /// is going away with the old content.
+    /// </summary>
+    public void Cancel() => Release(tellWaiting: false);
+
+    private void Release(bool tellWaiting)
     {
         if (released_) return;
         released_ = true;
@@ -105,7 +114,11 @@ public sealed class LoadABTask : IActionProgress
         completeTask = 0;
         cur_progress_ = null;
         completed_ = default;
-        foreach (var assetTask in asset_load_map_.Values) assetTask.EndWithoutAsset();
+        foreach (var assetTask in asset_load_map_.Values)
+        {
+            if (tellWaiting) assetTask.EndWithoutAsset();
+            else assetTask.CallOff();
+        }
         asset_load_map_.Clear();
     }
 

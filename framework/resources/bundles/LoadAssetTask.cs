@@ -90,6 +90,13 @@ public sealed class LoadAssetTask : IAssetLoadProgress
         Complete();
     }
 
+    /// <summary>Ends the task with no asset and drops its handlers unheard (its whole content was released).</summary>
+    internal void CallOff()
+    {
+        completed_ = default;
+        EndWithoutAsset();
+    }
+
     private void StartAssetLoad()
     {
         if (isDone) return;

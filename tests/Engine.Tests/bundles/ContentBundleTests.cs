@@ -138,14 +138,27 @@ public class ContentBundleTests : IDisposable
         File.Delete(BundlePath);
     }
 
-    [Fact]
-    public void AnAssetArrivingAfterUnloadIsDropped()
+    [Theory]
+    [InlineData("Tips", typeof(TextAsset))]
+    [InlineData("Bg", typeof(Texture))]
+    // Decoded on the main thread, with references to other assets.
+    [InlineData("Screen", typeof(SceneObject))]
+    [InlineData("Glow", typeof(Material))]
+    public void AnAssetArrivingAfterUnloadIsDroppedQuietly(string name, Type type)
     {
         var bundle = ContentBundle.LoadFromFile(BundlePath)!;
-        var request = bundle.LoadAssetAsync<TextAsset>("Tips");
+        var looked_up = new List<string>();
+        SceneFiles.assetResolver = (_, asset, _) =>
+        {
+            looked_up.Add(asset);
+            return null;
+        };
+        var request = bundle.LoadAssetAsync(name, type);
         bundle.Unload(true);
         RunUntil(() => request.isDone);
         Assert.Null(request.asset);
+        Assert.Empty(looked_up);
+        AssertClean();
     }
 
     [Theory]

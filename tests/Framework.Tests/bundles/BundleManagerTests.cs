@@ -327,6 +327,32 @@ public class BundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingEverythingCallsOffTheAssetLoadsOnTheirWay()
+    {
+        InitManifest();
+        // One asset whose bundle is open and whose bytes are being read, one whose file is still to come.
+        var open = manager_.LoadABAsync("y");
+        RunUntil(() => open.isDone);
+        var reading = manager_.LoadAssetAsync("y", "Y", typeof(TextAsset));
+        var waiting = manager_.LoadAssetAsync("x", "X", typeof(TextAsset));
+        Assert.False(reading.isDone || waiting.isDone);
+        var heard = 0;
+        reading.completed += _ => heard++;
+        waiting.completed += _ => heard++;
+
+        manager_.UnloadAll();
+        Assert.True(reading.isDone && waiting.isDone);
+        Assert.Null(reading.asset);
+        Assert.Null(waiting.asset);
+        RunUntil(() => ABLoader.loadingCount == 0);
+        host_.RunUntilIdle();
+        Assert.Equal(0, heard);
+        Assert.Null(ABLoader.Find("x"));
+        Assert.Null(ABLoader.Find("y"));
+        AssertClean();
+    }
+
+    [Fact]
     public void SyncLoadsNeedALoadedBundle()
     {
         Assert.Null(manager_.LoadAsset<TextAsset>("x", "X"));
