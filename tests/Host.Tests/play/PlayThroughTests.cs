@@ -51,8 +51,10 @@ public sealed class PlayThroughTests : GameTest
     {
         var button = host_.recorder.FindText(play);
         Assert.True(button is not null, string.Join(", ", Texts()));
+        var started = $"[Info]:level {level} started";
+        var before = log_.messages.Count(m => m == started);
         host_.Click(button.Value.rect.center);
-        RunUntilLogged($"level {level} started");
+        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == started) > before, FrameCap), Log);
         host_.Step();
     }
 
@@ -152,6 +154,39 @@ public sealed class PlayThroughTests : GameTest
         Assert.Equal(50, Archive.Instance.gold);
         EnterLevel(3, "Играть");
         Assert.Equal(("Уровень 3", "Золото 50"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold")));
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void ALevelWhoseCountdownRunsOutPaysNothingOpensNothingAndIsPlayedAgain()
+    {
+        Start();
+        EnterLevel(1, "Play");
+        ThrowAt(new Vector3(0, 0, -7.5f), "target hit 2");
+        // Ninety seconds of frames, and a little more.
+        Assert.True(host_.RunUntil(() => Logged("level 1 failed"), 90 * 60 + FrameCap), Log);
+        RunUntilLogged("result shown: lost, stars 0");
+        host_.Step();
+        Assert.Equal(("Time is up", "☆☆☆", "Time 0"), (Text(Canvas + "/ResultBox/Box/Title"), Text(Canvas + "/ResultBox/Box/Stars"), Text(Canvas + "/Time")));
+        Assert.True(Find(Canvas + "/ResultBox/Box/Retry").activeSelf);
+        Assert.False(Find(Canvas + "/ResultBox/Box/Next").activeSelf);
+        Assert.Equal(0, Archive.Instance.gold);
+
+        Click(Canvas + "/ResultBox/Box/Retry");
+        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:level 1 started") == 2, FrameCap), Log);
+        host_.Step();
+        Assert.Equal(("Time 90", "Targets hit 0/3"), (Text(Canvas + "/Time"), Text(Canvas + "/Score")));
+        Assert.False(Find(Canvas + "/ResultBox").activeInHierarchy);
+
+        // Quit from the pause box: the title's Play still starts the first level.
+        Click(Canvas + "/Pause");
+        Click(Canvas + "/PauseBox/Box/Quit");
+        RunUntilLogged("title screen back");
+        Assert.Equal(1f, GameTime.timeScale);
+        host_.Step(2);
+        EnterLevel(1, "Play");
+        Assert.Equal(3, log_.messages.Count(m => m == "[Info]:level 1 started"));
+        Assert.Equal("Time 90", Text(Canvas + "/Time"));
         log_.AssertClean();
     }
 }
