@@ -7,7 +7,8 @@ public abstract class ParentTask : BehaviorTask
 
     public IReadOnlyList<BehaviorTask> children => children_;
 
-    internal void AddChild(BehaviorTask child)
+    /// <summary>Adds a child, for trees made in code; set a tree's root (<see cref="BehaviorTree.SetRoot"/>) once they are in place.</summary>
+    public void AddChild(BehaviorTask child)
     {
         child.parent = this;
         children_.Add(child);
