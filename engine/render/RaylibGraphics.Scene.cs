@@ -133,6 +133,9 @@ public sealed partial class RaylibGraphics : IGraphics3D
         // Raylib draws everything but its own batches with back faces culled.
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
         foreach (var part in gpu.parts) Raylib.DrawMesh(part, rm, world);
+        // Drawing a mesh leaves the last texture unit it unbound active (the lightmap's, 10); the
+        // batches that follow (sprites, text) bind their texture to the active unit but read unit 0.
+        Rlgl.ActiveTextureSlot(0);
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -56,7 +56,8 @@ public class LuaStartupTests : GameTest
         var calls = host_.drawCalls;
         var clear = Assert.Single(calls, c => c.kind == EnumDrawKind.Clear);
         Assert.Equal(("Camera", "#7FB8E6FF"), (clear.camera, clear.color.ToString()));
-        Assert.Equal(["BluePaint", "GoldPaint", "Grass", "RedPaint", "Stone", "Stone", "WalkerCloth"],
+        // Each model's blob shadow, and the lightning line between the orb and the pillar, come with it.
+        Assert.Equal(["Blob", "Blob", "Blob", "Blob", "BluePaint", "GoldPaint", "Grass", "RedPaint", "Spark", "Stone", "Stone", "WalkerCloth"],
             calls.Where(c => c.kind == EnumDrawKind.Mesh && c.camera == "Camera").Select(c => c.material).Order());
         // The plaza's slab is lit by its baked lightmap, the block beside it by the sun.
         Assert.Equal(("Plaza-Lightmap", null), (calls.Single(c => c.source == "Slab").lightmap, calls.Single(c => c.source == "Block").lightmap));

@@ -63,6 +63,8 @@ local function OnLanded(play, pos, inside)
     local dx, dz = pos.X - target.at.X, pos.Z - target.at.Z
     if not target.hit and dx * dx + dz * dz <= HIT_RADIUS * HIT_RADIUS then
       target.hit = true
+      -- The hit flashes the target's rim as it falls.
+      target.flash:StartAnim(0, 0)
       Tweens.Scale(target.body, FALLEN, 0.25)
       print('target hit ' .. i)
     end
@@ -164,7 +166,7 @@ function Play.Enter(play)
   for i, at in ipairs(play.level.targets) do
     Part(play, 'Target', function(o)
       o.transform.position = at
-      play.targets[i] = { at = at, body = o.transform:Find('Body'), hit = false }
+      play.targets[i] = { at = at, body = o.transform:Find('Body'), hit = false, flash = o:GetComponent(typeof(CS.ostrum.FresnelAnim)) }
     end)
   end
   Arrived(play)

@@ -8,6 +8,7 @@ local Vector3 = CS.System.Numerics.Vector3
 local ClipAnimator = CS.engine.ClipAnimator
 
 local TitleUI = require 'game.TitleUI'
+local TitleFx = require 'game.TitleFx'
 local Panels = require 'game.Panels'
 
 local Scene = {}
@@ -28,6 +29,7 @@ local function TryShow(scene)
     local view = SceneObject.FindInScenes(path)
     if view ~= nil then view:SetActive(false) end
   end
+  scene.fx = TitleFx.Bind(scene, scene.parts)
   scene.title = Panels.ShowTitle(scene.panels)
   if scene.title ~= nil then
     scene.ui = TitleUI.Bind(scene.title)
@@ -54,10 +56,11 @@ local function Part(scene, asset, placed)
 end
 
 function Scene.Load(onShown, panels)
-  local scene = { models = {}, objects = {}, pending = 0, held = false, shown = false, onShown = onShown, panels = panels }
+  local scene = { models = {}, objects = {}, parts = {}, pending = 0, held = false, shown = false, onShown = onShown, panels = panels }
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
+  for _, name in ipairs(TitleFx.PARTS) do Part(scene, name, function(o) scene.parts[name] = o end) end
   -- A stone plaza with baked light: its slab is lit by its lightmap, the block's shadow and all. The
   -- lightmaps' bundle must be in before the plaza is made, as the plaza reads it at once.
   scene.pending = scene.pending + 1
@@ -73,6 +76,7 @@ function Scene.Load(onShown, panels)
       local body = o.transform:Find('Body')
       local rest = body.localPosition
       scene.models[i] = { root = o.transform, body = body, x = rest.X, y = rest.Y, z = rest.Z, def = def }
+      Part(scene, 'ShadowCaster', function(caster) TitleFx.Shadow(caster, o.transform) end)
       -- A model file brings its clips on an animator: the walker walks.
       local animator = o:GetComponent(typeof(ClipAnimator))
       if animator ~= nil then animator:Play('Walk') end

@@ -100,8 +100,13 @@ public sealed partial class PlayScreenTests : GameTest
         Assert.DoesNotContain(host_.drawCalls, c => c.kind == EnumDrawKind.DebugDot);
         host_.Step(10);
         Assert.True(ball.position.Y > 1f, "the ball flies up first");
+        Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:target hit 2"), FrameCap), string.Join("\n", log_.messages));
+        host_.Step();
+        // The hit flashes the target's rim: its body draws again with its own copy of the rim material.
+        Assert.Single(host_.drawCalls, c => c.source == "Body" && c.material == "Rim" && c.shader == "RimLight");
         Assert.True(host_.RunUntil(() => log_.messages.Any(m => m.StartsWith("[Info]:ball at rest at", StringComparison.Ordinal)), FrameCap),
             string.Join("\n", log_.messages));
+        Assert.DoesNotContain(host_.drawCalls, c => c.material == "Rim");
 
         var landed = Logged("ball landed at");
         Near(target + new Vector3(0, Radius, 0), landed, 0.02f);
