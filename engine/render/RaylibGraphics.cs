@@ -131,23 +131,30 @@ public sealed partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (vertices.Count == 0) return;
         var f = run.font is null ? Raylib.GetFontDefault() : FontFor(run.font, PixelSize(run.fontSize), 0).font;
+        // Drawn as the batch's quads, the way the library draws its own textures: a batch started for another
+        // mode, or for another texture within one, falls back to the default texture and shows solid blocks.
         Rlgl.SetTexture(f.Texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (var g = 0; g + 6 <= vertices.Count; g += 6)
         {
             // A blank's quad is empty; it would only fill the batch.
             var first = vertices[g].position;
             if (vertices[g + 2].position == first && vertices[g + 5].position == first) continue;
-            for (var i = g; i < g + 6; i++)
-            {
-                var v = vertices[i];
-                Rlgl.Color4ub(ColorF.ToByte(v.color.r), ColorF.ToByte(v.color.g), ColorF.ToByte(v.color.b), ColorF.ToByte(v.color.a));
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                Rlgl.Vertex2f(v.position.X, v.position.Y);
-            }
+            // The glyph's two triangles share their corners: top left, bottom left, bottom right, top right.
+            Corner(vertices[g]);
+            Corner(vertices[g + 1]);
+            Corner(vertices[g + 2]);
+            Corner(vertices[g + 5]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in UIVertex v)
+    {
+        Rlgl.Color4ub(ColorF.ToByte(v.color.r), ColorF.ToByte(v.color.g), ColorF.ToByte(v.color.b), ColorF.ToByte(v.color.a));
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
     private static int PixelSize(float fontSize) => Math.Max(1, (int)MathF.Round(fontSize));

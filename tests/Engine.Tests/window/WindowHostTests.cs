@@ -96,6 +96,9 @@ public class WindowHostTests(ITestOutputHelper output)
         // Text: white glyph pixels inside the label's box (y 80..160), none of them outside it.
         Assert.True(CountWhite(image, 0, 80, 640, 80) > 50, "the percentage text left no white pixels");
         Assert.Equal(0, CountWhite(image, 0, 0, 580, 80));
+        // Glyphs, not the solid boxes a quad drawn without the font's texture would leave.
+        var (bx, by, bw, bh) = WhiteBounds(image, 0, 80, 640, 80);
+        Assert.True(CountWhite(image, bx, by, bw, bh) < 0.6f * bw * bh, "the text was drawn as solid boxes");
         // The character the font lacks is drawn as '?', visibly.
         Assert.Contains(0x4E2D, probe!.missing);
         Assert.True(CountWhite(image, 0, 160, 80, 80) > 10, "the missing glyph was not drawn");
@@ -158,14 +161,28 @@ public class WindowHostTests(ITestOutputHelper output)
         Assert.True(ok, $"expected about {expected}, got {actual}");
     }
 
+    private static bool IsWhite(ColorF c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;
+
+    private static (int x, int y, int w, int h) WhiteBounds(Texture image, int x0, int y0, int w, int h)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (var y = y0; y < y0 + h; y++)
+            for (var x = x0; x < x0 + w; x++)
+            {
+                if (!IsWhite(image.GetPixel(x, y))) continue;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        return maxX < 0 ? (x0, y0, 0, 0) : (minX, minY, maxX - minX + 1, maxY - minY + 1);
+    }
+
     private static int CountWhite(Texture image, int x0, int y0, int w, int h)
     {
         var n = 0;
         for (var y = y0; y < y0 + h; y++)
             for (var x = x0; x < x0 + w; x++)
             {
-                var c = image.GetPixel(x, y);
-                if (c.r > 0.9f && c.g > 0.9f && c.b > 0.9f) n++;
+                if (IsWhite(image.GetPixel(x, y))) n++;
             }
         return n;
     }
