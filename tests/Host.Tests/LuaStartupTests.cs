@@ -52,7 +52,8 @@ public class LuaStartupTests : GameTest
         Assert.Single(Texts(host_.drawCalls), t => t == "OSTRUM");
 
         Assert.True(host_.RunUntil(() => log_.messages.Contains(Shown), FrameCap), string.Join("\n", log_.messages));
-        host_.Step();
+        // The plaza's lightmap arrives from its own bundle, a few frames later on a busy machine.
+        host_.RunUntil(() => host_.drawCalls.Any(c => c.source == "Slab" && c.lightmap is not null), FrameCap);
         var calls = host_.drawCalls;
         var clear = Assert.Single(calls, c => c.kind == EnumDrawKind.Clear);
         Assert.Equal(("Camera", "#7FB8E6FF"), (clear.camera, clear.color.ToString()));

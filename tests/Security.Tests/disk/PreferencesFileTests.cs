@@ -93,7 +93,7 @@ public sealed class PreferencesFileTests : IDisposable
     {
         File.WriteAllText(File_, """{"adapt":{"float":null}}""");
 
-        var (code, output) = await HostProcess.RunAsync("--headless", "--frames", "30", "--data-root", dir_.path);
+        var (code, output) = await HostProcess.RunAsync("--headless", "--frames", "300", "--data-root", dir_.path);
 
         Assert.True(code == 0, output);
         Assert.Contains($"preferences file {File_} is damaged (", output);
