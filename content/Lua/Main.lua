@@ -41,6 +41,8 @@ function Main:Update()
     end, self.panels)
     -- The play screen's button loads with the title and shows with it; a level picked opens it too.
     self.play = Play.Bind(self.scene, function(obj) Sound.Made(self.sound, obj) end)
+    -- Targets knocked over burst into the same sparks.
+    self.play.sparks = self.sparks
     self.panels.onPlay = function(level)
       self.play.index = level
       Play.Enter(self.play)

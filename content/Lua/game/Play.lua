@@ -18,6 +18,7 @@ local Throw = require 'game.Throw'
 local Panels = require 'game.Panels'
 local Levels = require 'game.Levels'
 local Hud = require 'game.Hud'
+local Sparks = require 'game.Sparks'
 
 local Play = {}
 
@@ -66,6 +67,10 @@ local function OnLanded(play, pos, inside)
       -- The hit flashes the target's rim as it falls.
       target.flash:StartAnim(0, 0)
       Tweens.Scale(target.body, FALLEN, 0.25)
+      if play.sparks ~= nil and Sparks.IsReady(play.sparks) then
+        Sparks.Burst(V(target.at.X, 0.8, target.at.Z), V(0, 1, 0))
+        print('sparks on target ' .. i)
+      end
       print('target hit ' .. i)
     end
   end

@@ -61,6 +61,9 @@ local function ModelUnder(scene, screen)
   return nil
 end
 
+-- True once the effect's and the sound's bundles are in.
+function Sparks.IsReady(state) return Ready(state) end
+
 -- A burst at a point, its sparks flying along a direction, with its sound and a shake of the camera.
 function Sparks.Burst(at, facing)
   EffectManager.instance:PlayEffect(BUNDLE, EFFECT, at, facing, nil, LIFETIME, 1)

@@ -95,6 +95,8 @@ public sealed class PlayThroughTests : GameTest
         Assert.Equal(("Level 1", "Gold 0", "Time 90"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold"), Text(Canvas + "/Time")));
 
         ThrowAt(new Vector3(-5, 0, -7), "target hit 1");
+        // A target knocked over bursts into sparks.
+        Assert.True(Logged("sparks on target 1"), Log);
         ThrowAt(new Vector3(0, 0, -7.5f), "target hit 2");
         // The countdown runs while the level is played.
         Assert.NotEqual("Time 90", Text(Canvas + "/Time"));
