@@ -26,6 +26,9 @@ public sealed class ClipAnimator : Component
 
     public AnimClipSet? clipSet;
 
+    /// <summary>Clips named in a template (clip files); with no clip set, they become the animator's set when it is created.</summary>
+    public List<AnimClip> clips = new();
+
     /// <summary>The states the animator moves between; null plays clips by name only.</summary>
     public AnimStateMachine? stateMachine;
 
@@ -77,6 +80,11 @@ public sealed class ClipAnimator : Component
     }
 
     public void Stop() => playing_ = false;
+
+    protected override void OnCreate()
+    {
+        if (clipSet is null && clips.Count > 0) clipSet = new AnimClipSet { clips = new List<AnimClip>(clips) };
+    }
 
     protected override void OnStart()
     {

@@ -33,6 +33,7 @@ public sealed class NavAgent : Component
     private Vector3 destination_;
     private Vector3 velocity_;
     private EnumNavPathStatus status_ = EnumNavPathStatus.INVALID;
+    private bool waiting_for_ground_;
 
     public Vector3 destination => destination_;
 
@@ -79,7 +80,7 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Works out a way to <paramref name="target"/> on the grid the agent stands on; false (and no path)
-    /// when it stands on none. A destination that cannot be reached gives the way to the nearest point that can.
+    /// when it stands on none, and then the agent looks for ground each frame and sets off once it has some. A destination that cannot be reached gives the way to the nearest point that can.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -87,9 +88,12 @@ public sealed class NavAgent : Component
         var grid = NavGrid.Find(transform.position);
         if (grid is null)
         {
+            // Ground that has not arrived yet (a scene still loading) is looked for again each frame.
             ResetPath();
+            waiting_for_ground_ = true;
             return false;
         }
+        waiting_for_ground_ = false;
         status_ = grid.FindPath(transform.position, target, corners_);
         corner_ = 0;
         has_path_ = status_ != EnumNavPathStatus.INVALID && corners_.Count > 0;
@@ -103,6 +107,7 @@ public sealed class NavAgent : Component
     /// <summary>Forgets the path; the agent stands.</summary>
     public void ResetPath()
     {
+        waiting_for_ground_ = false;
         corners_.Clear();
         corner_ = 0;
         has_path_ = false;
@@ -123,6 +128,7 @@ public sealed class NavAgent : Component
     /// <summary>Walks one step of <paramref name="dt"/> seconds along the path.</summary>
     public void Move(float dt)
     {
+        if (waiting_for_ground_ && !is_stopped_) SetDestination(destination_);
         if (!has_path_ || is_stopped_ || dt <= 0)
         {
             velocity_ = Vector3.Zero;

@@ -27,6 +27,8 @@ local START = V(0, 0.25, 2)
 -- A ball coming down this near a target's foot knocks it over.
 local HIT_RADIUS = 0.9
 local FALLEN = V(0.8, 0.05, 0.8)
+-- Where the creature starts; its behaviour tree (CreatureMind.tree.json) walks it round the rock to a target.
+local CREATURE_START = V(1.8, 0, 2.5)
 
 local function Text(root, path) return root:Find(path):GetComponent(typeof(CS.engine.Text)) end
 
@@ -174,6 +176,8 @@ function Play.Enter(play)
       play.targets[i] = { at = at, body = o.transform:Find('Body'), hit = false, flash = o:GetComponent(typeof(CS.ostrum.FresnelAnim)) }
     end)
   end
+  Part(play, 'Den', function() end)
+  Part(play, 'Creature', function(o) o.transform.position = CREATURE_START end)
   Arrived(play)
 end
 

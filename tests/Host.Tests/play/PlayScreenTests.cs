@@ -152,4 +152,41 @@ public sealed partial class PlayScreenTests : GameTest
         Assert.Contains("Play", Texts());
         log_.AssertClean();
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCreaturesTreeWalksItRoundTheRockToATargetWhereItHops(bool bundles)
+    {
+        Open(bundles);
+        var creature = SceneObject.FindInScenes("Creature")!;
+        var tree = creature.GetComponent<BehaviorTree>()!;
+        var animator = creature.GetComponent<ClipAnimator>()!;
+        var done = 0;
+        var hopped = false;
+        tree.onBehaviorEnd += t => done += t.status == EnumTaskStatus.SUCCESS ? 1 : 0;
+        var target = SceneObject.FindInScenes("Target")!.transform.position;
+        var rock = SceneObject.FindInScenes("Den/Rock")!.transform.position;
+        Assert.True(host_.RunUntil(() =>
+        {
+            var p = creature.transform.position;
+            Assert.False(MathF.Abs(p.X - rock.X) < 1.2f && MathF.Abs(p.Z - rock.Z) < 0.4f, $"walked through the rock at {p}");
+            hopped |= animator.GetCurrentStateInfo(0).IsName("Hop");
+            return done > 0;
+        }, FrameCap), string.Join("\n", log_.messages.TakeLast(20)));
+
+        // The whole behaviour ran: picked the target in Lua, walked there, hopped, waited and rested.
+        Assert.Contains("[Info]:creature arrived", log_.messages);
+        Assert.True(hopped);
+        var at = creature.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) <= 1.31f, $"ended at {at}, the target is at {target}");
+        Assert.Same(SceneObject.FindInScenes("Target"), tree.Variable<SharedSceneObject>("Target").Value);
+        // It begins again by itself; leaving the play screen takes it away.
+        host_.Step(2);
+        Assert.True(tree.isRunning);
+        KeyInput.InjectTap(EnumKey.ESCAPE);
+        host_.Step(2);
+        Assert.Null(SceneObject.FindInScenes("Creature"));
+        log_.AssertClean();
+    }
 }
