@@ -105,6 +105,49 @@ public sealed class SequenceClipsTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), prop.transform.position);
     }
 
+    [Fact]
+    public void AnAttachClipPutsItsObjectOnTheAttachPointUntilStoppedOrDisabled()
+    {
+        var director = Director(out var rig);
+        var model = new SceneObject("Model");
+        var crown = new SceneObject("Crown");
+        crown.transform.SetParent(model.transform);
+        var map = model.AddComponent<AttachPointMap>();
+        map.attach_points.Add(new AttachPoint("CROWN", crown.transform));
+        var home = new SceneObject("Home");
+        var gem = new SceneObject("Gem");
+        gem.transform.SetParent(home.transform);
+        gem.transform.localPosition = new Vector3(0, -50, 0);
+        var clip = rig.AddComponent<SequenceAttachObjectClip>();
+        (clip.map, clip.attachObj, clip.toParentKey) = (map, gem.transform, "CROWN");
+
+        // The clip's stop leaves the object where it is; Stop() brings it back.
+        Play(director, 2);
+        Assert.False(director.isPlaying);
+        Assert.Same(crown.transform, gem.transform.parent);
+        Assert.Equal(Vector3.Zero, gem.transform.localPosition);
+        clip.Stop();
+        Assert.Same(home.transform, gem.transform.parent);
+
+        // Played again it attaches again, and disabling the component brings it back.
+        Play(director, 1);
+        Assert.Same(crown.transform, gem.transform.parent);
+        clip.enabled = false;
+        Assert.Same(home.transform, gem.transform.parent);
+
+        // An object moved elsewhere in between stays there; a key the map lacks attaches nothing.
+        clip.enabled = true;
+        Play(director, 1);
+        var other = new SceneObject("Other");
+        gem.transform.SetParent(other.transform);
+        clip.Stop();
+        Assert.Same(other.transform, gem.transform.parent);
+        clip.toParentKey = "HAND";
+        Play(director, 1);
+        Assert.Same(other.transform, gem.transform.parent);
+        world_.log.AssertClean();
+    }
+
     private static (SequenceDirector director, SequenceAnimationTrack a, SequenceAnimationTrack b) Heroes(AnimClip walk)
     {
         var a = new SequenceAnimationTrack("Hero") { clips = { new SequenceClip("walk", walk), new SequenceClip("wave", walk, 1) } };
