@@ -54,6 +54,7 @@ public class ContentUpdateKillTests : IDisposable
 
     private Process StartGame(string url)
     {
+        IntroSeen.Save(data_.path);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "ostrum.dll"), "--headless", "--content-server", url, "--data-root", data_.path })
             psi.ArgumentList.Add(a);

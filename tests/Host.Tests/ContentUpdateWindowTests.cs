@@ -24,6 +24,7 @@ public class ContentUpdateWindowTests(ITestOutputHelper output) : IDisposable
         TitleUpdate.Publish(server_root_.path);
         using var server = new ContentServer(server_root_.path);
         var shot = Path.Combine(data_.path, "updated.png");
+        IntroSeen.Save(data_.path);
         // Ten seconds: the update, the restart and the two-second loading hold fit well inside.
         var (code, log) = await HostProcess.RunAsync("--frames", "600", "--screenshot", shot, "--data-root", data_.path,
             "--content-server", server.baseUrl, "--language", "en");

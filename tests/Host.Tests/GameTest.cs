@@ -8,6 +8,7 @@ namespace tests;
 /// <summary>
 /// A test of the real start scene in the headless host, in a user folder of its own. The game's
 /// services are process-wide singletons, so every one of them starts fresh and is put back after.
+/// The player has seen the sample's intro unless the test asks for a first start.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
@@ -16,8 +17,9 @@ public abstract class GameTest : IDisposable
     protected readonly LogCapture log_ = new();
     protected HeadlessHost host_;
 
-    protected GameTest()
+    protected GameTest(bool firstStart = false)
     {
+        if (!firstStart) IntroSeen.Save(data_.path);
         AppPaths.SetUserFolder(data_.path);
         PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
         ResetServices();

@@ -17,6 +17,7 @@ public class LuaTitleWindowTests(ITestOutputHelper output)
         if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "title.png");
+        IntroSeen.Save(data.path);
         // Four seconds at 60 frames a second: well past the two-second loading hold.
         var (code, log) = await HostProcess.RunAsync("--frames", "240", "--screenshot", shot, "--data-root", data.path);
         Assert.True(code == 0, log);

@@ -10,6 +10,7 @@ local ClipAnimator = CS.engine.ClipAnimator
 local TitleUI = require 'game.TitleUI'
 local TitleFx = require 'game.TitleFx'
 local Panels = require 'game.Panels'
+local Intro = require 'game.Intro'
 
 local Scene = {}
 
@@ -22,21 +23,33 @@ local LOADING_VIEWS = { 'Canvas/LoadingUI', 'Canvas/Background' }
 -- Which models stand where comes from the configuration table "TitleModels".
 local MODELS = 'TitleModels'
 
--- Hides the host's loading view once every part is in and the hold is over; the language buttons stay.
-local function TryShow(scene)
-  if scene.shown or scene.pending > 0 or not scene.held then return end
-  for _, path in ipairs(LOADING_VIEWS) do
-    local view = SceneObject.FindInScenes(path)
-    if view ~= nil then view:SetActive(false) end
-  end
+local function ShowTitle(scene)
+  if scene.unloaded then return end
+  scene.shown = true
+  -- Clicks on the models burst sparks once the title is up, not under the intro.
   scene.fx = TitleFx.Bind(scene, scene.parts)
   scene.title = Panels.ShowTitle(scene.panels)
   if scene.title ~= nil then
     scene.ui = TitleUI.Bind(scene.title)
     scene.panels.onReset = function() TitleUI.Reset(scene.ui) end
   end
-  scene.shown = true
   if scene.onShown then scene.onShown(scene) end
+end
+
+-- Hides the host's loading view once every part is in and the hold is over; the language buttons
+-- stay. A first start plays the intro over the scene before the title opens.
+local function TryShow(scene)
+  if scene.revealed or scene.pending > 0 or not scene.held then return end
+  for _, path in ipairs(LOADING_VIEWS) do
+    local view = SceneObject.FindInScenes(path)
+    if view ~= nil then view:SetActive(false) end
+  end
+  scene.revealed = true
+  if Intro.IsSeen() then
+    ShowTitle(scene)
+  else
+    scene.intro = Intro.Play(scene, function() ShowTitle(scene) end)
+  end
 end
 
 local function Part(scene, asset, placed)
@@ -56,7 +69,7 @@ local function Part(scene, asset, placed)
 end
 
 function Scene.Load(onShown, panels)
-  local scene = { models = {}, objects = {}, parts = {}, pending = 0, held = false, shown = false, onShown = onShown, panels = panels }
+  local scene = { models = {}, objects = {}, parts = {}, pending = 0, held = false, revealed = false, shown = false, onShown = onShown, panels = panels }
   Part(scene, 'Camera', function(o) scene.camera = o end)
   Part(scene, 'Sun', function(o) scene.sun = o end)
   Part(scene, 'Ground', function(o) scene.ground = o end)
@@ -104,6 +117,7 @@ end
 -- Undoes Load: the hold stops, every object of the screen goes and the host's loading view shows again.
 function Scene.Unload(scene)
   scene.unloaded = true
+  Intro.Cancel(scene.intro)
   if scene.hold ~= nil then Timer.Cancel(scene.hold) end
   for _, obj in ipairs(scene.objects) do SceneObject.Destroy(obj) end
   scene.objects = {}
@@ -116,6 +130,7 @@ end
 
 -- Runs every frame: rotations and positions are set from numbers, so no vector is made for them.
 function Scene.Animate(scene, t)
+  Intro.Tick(scene.intro)
   for _, m in pairs(scene.models) do
     local def = m.def
     if def.Spin ~= 0 then

@@ -15,6 +15,7 @@ public class PopupWindowTests(ITestOutputHelper output)
         if (!Display.Available(output.WriteLine)) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "popup.png");
+        IntroSeen.Save(data.path);
         var shown = new TaskCompletionSource();
         // Long enough for the loading hold, the drag and the glide; the drag starts once the title is up.
         var run = HostProcess.RunAsync(new Dictionary<string, string?>(), line =>

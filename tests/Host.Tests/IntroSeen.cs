@@ -1,0 +1,32 @@
+using engine;
+using gameplay;
+using ostrum;
+
+namespace tests;
+
+/// <summary>
+/// Saves the sample's intro as seen in a user folder, the way the game saves it, so a test starts as
+/// a returning player whose first screen is the title.
+/// </summary>
+internal static class IntroSeen
+{
+    public const string Key = "intro_seen";
+
+    public static void Save(string userFolder)
+    {
+        var settings = BuiltinResources.Load<PrefsSettings>(PrefsSettings.AssetName)!;
+        var saved = PreferencesStore.instance;
+        try
+        {
+            PreferencesStore.instance = PreferencesStore.Open(Path.Combine(userFolder, "preferences.json"));
+            EncryptPrefs.SetKey(settings.PrefsEncryptKey, settings.PrefsEncryptIV);
+            EncryptPrefs.SetInt(Key, 1);
+            EncryptPrefs.Save();
+        }
+        finally
+        {
+            EncryptPrefs.SetKey("", "");
+            PreferencesStore.instance = saved;
+        }
+    }
+}
