@@ -19,12 +19,12 @@ public abstract class GameTest : IDisposable
 
     protected GameTest(bool firstStart = false)
     {
-        if (!firstStart) IntroSeen.Save(data_.path);
         AppPaths.SetUserFolder(data_.path);
         PreferencesStore.instance = PreferencesStore.Open(AppPaths.preferencesFile);
         ResetServices();
         // Tests run from the built-in resources unless they ask for the bundles (the shipped choice).
         BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = false;
+        if (!firstStart) IntroSeen.Save(PreferencesStore.instance);
         host_ = new HeadlessHost();
     }
 

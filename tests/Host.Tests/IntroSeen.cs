@@ -12,13 +12,16 @@ internal static class IntroSeen
 {
     public const string Key = "intro_seen";
 
-    public static void Save(string userFolder)
+    /// <summary>Into the preferences file of a user folder, for a game started as its own process.</summary>
+    public static void Save(string userFolder) => Save(PreferencesStore.Open(Path.Combine(userFolder, "preferences.json")));
+
+    public static void Save(PreferencesStore store)
     {
         var settings = BuiltinResources.Load<PrefsSettings>(PrefsSettings.AssetName)!;
         var saved = PreferencesStore.instance;
         try
         {
-            PreferencesStore.instance = PreferencesStore.Open(Path.Combine(userFolder, "preferences.json"));
+            PreferencesStore.instance = store;
             EncryptPrefs.SetKey(settings.PrefsEncryptKey, settings.PrefsEncryptIV);
             EncryptPrefs.SetInt(Key, 1);
             EncryptPrefs.Save();

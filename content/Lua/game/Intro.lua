@@ -25,7 +25,8 @@ local Intro = {}
 
 Intro.SEEN_KEY = 'intro_seen'
 Intro.BUNDLE = 'story/intro'
-Intro.PANEL_ID = 4
+-- Apart from the ids of the screens in Panels.
+Intro.PANEL_ID = 24
 -- Above the title, the settings and the dialog.
 Intro.PANEL_ORDER = 3
 
