@@ -62,6 +62,8 @@ public abstract class GameTest : IDisposable
         EffectManager.ResetForTests();
         UIMananger.ResetForTests();
         AudioSystem.ResetForTests();
+        // Lightmap slots hold textures of the last test's content, which its end unloaded.
+        GlobalLightmapsLoader.Reset();
         EncryptPrefs.SetKey("", "");
         ABSettings.luaDirOverride = null;
         SystemLanguages.overrideLanguage = null;
