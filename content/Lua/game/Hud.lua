@@ -10,6 +10,13 @@ local Hud = {}
 local STAR, NO_STAR = '★', '☆'
 
 local function L(key) return Localization.instance:GetText(key) end
+
+-- Texts set here take the language's font, as keyed ones do, so every language's letters show.
+local function Say(text, words)
+  local font = Localization.instance:GetFont()
+  if font ~= nil and text.font ~= font then text.font = font end
+  text.text = words
+end
 local function TextOf(root, path) return root:Find(path):GetComponent(typeof(Text)) end
 local function OnClick(root, path, fn) root:Find(path):GetComponent(typeof(Button)).onClick:AddListener(fn) end
 
@@ -35,9 +42,12 @@ function Hud.Bind(canvas, on)
   return hud
 end
 
-function Hud.ShowLevel(hud, n) hud.level.text = L('LEVEL') .. ' ' .. n end
+function Hud.ShowLevel(hud, n) Say(hud.level, L('LEVEL') .. ' ' .. n) end
 
-function Hud.ShowGold(hud, gold) hud.gold.text = L('GOLD') .. ' ' .. gold end
+function Hud.ShowGold(hud, gold) Say(hud.gold, L('GOLD') .. ' ' .. gold) end
+
+-- The play screen's own texts (its score and what befell the ball).
+Hud.Say = Say
 
 -- Whole seconds left, rounded up; the text changes only when they do.
 function Hud.ShowTime(hud, left)
@@ -45,7 +55,7 @@ function Hud.ShowTime(hud, left)
   if secs < 0 then secs = 0 end
   if secs == hud.shownTime then return end
   hud.shownTime = secs
-  hud.time.text = L('TIME') .. ' ' .. secs
+  Say(hud.time, L('TIME') .. ' ' .. secs)
 end
 
 function Hud.ShowPause(hud, shown) hud.pause:SetActive(shown) end
@@ -53,7 +63,7 @@ function Hud.ShowPause(hud, shown) hud.pause:SetActive(shown) end
 -- won: the level finished in time; the gold counts up from `from` to `to`; last: no level after it.
 function Hud.ShowResult(hud, won, stars, from, to, last)
   hud.result:SetActive(true)
-  hud.title.text = L(not won and 'TIME_UP' or last and 'ALL_DONE' or 'LEVEL_DONE')
+  Say(hud.title, L(not won and 'TIME_UP' or last and 'ALL_DONE' or 'LEVEL_DONE'))
   hud.stars.text = string.rep(STAR, stars) .. string.rep(NO_STAR, 3 - stars)
   hud.next:SetActive(won and not last)
   hud.retry:SetActive(not won)

@@ -35,7 +35,7 @@ local function Text(root, path) return root:Find(path):GetComponent(typeof(CS.en
 local function ShowScore(play)
   local hits = 0
   for _, target in ipairs(play.targets) do if target.hit then hits = hits + 1 end end
-  play.score.text = Localization.instance:GetText('PLAY_SCORE') .. ' ' .. hits .. '/' .. #play.targets
+  Hud.Say(play.score, Localization.instance:GetText('PLAY_SCORE') .. ' ' .. hits .. '/' .. #play.targets)
   return hits
 end
 
@@ -59,7 +59,7 @@ end
 
 local function OnLanded(play, pos, inside)
   if not inside then
-    play.status.text = Localization.instance:GetText('PLAY_LOST')
+    Hud.Say(play.status, Localization.instance:GetText('PLAY_LOST'))
     return
   end
   for i, target in ipairs(play.targets) do

@@ -186,9 +186,15 @@ public sealed class PlayThroughTests : GameTest
         RunUntilLogged("title screen back");
         Assert.Equal(1f, GameTime.timeScale);
         host_.Step(2);
-        EnterLevel(1, "Play");
+        // In Chinese, the texts the scripts set take the language's font with its letters.
+        Click("Canvas/Languages/Language_zh");
+        host_.Step(2);
+        EnterLevel(1, "开始");
         Assert.Equal(3, log_.messages.Count(m => m == "[Info]:level 1 started"));
-        Assert.Equal("Time 90", Text(Canvas + "/Time"));
+        Assert.Equal(("时间 90", "关卡 1", "击中目标 0/3"), (Text(Canvas + "/Time"), Text(Canvas + "/Level"), Text(Canvas + "/Score")));
+        var font = Localization.instance.GetFont()!;
+        Assert.Equal("WenQuanYiMicroHei", font.name);
+        Assert.All(new[] { "Time", "Level", "Gold", "Score" }, t => Assert.Same(font, Find(Canvas + "/" + t).GetComponent<Text>()!.font));
         log_.AssertClean();
     }
 }
