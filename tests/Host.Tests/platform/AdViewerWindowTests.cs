@@ -19,6 +19,8 @@ public class AdViewerWindowTests(ITestOutputHelper output) : PlatformGameTest
     public void TheViewerCoversTheGameStopsItAndARealClickClosesItUnrewarded()
     {
         if (!Display.Available(output.WriteLine)) return;
+        // The real click lands on a display of this test's own, where no other window can take it.
+        using var screen = new PrivateDisplay();
         using var pointer = new XPointer();
         var shot = Path.Combine(data_.path, "ad.png");
         var (originX, originY) = pointer.CentredWindowOrigin(Width, Height);

@@ -13,6 +13,8 @@ public class PopupWindowTests(ITestOutputHelper output)
     public async Task ThePopupDraggedByTheMouseSnapsToTheNearestEdge()
     {
         if (!Display.Available(output.WriteLine)) return;
+        // The real pointer drags on a display of this test's own, where no other window can take the gesture.
+        using var screen = new PrivateDisplay();
         using var data = new TempDir();
         var shot = Path.Combine(data.path, "popup.png");
         IntroSeen.Save(data.path);

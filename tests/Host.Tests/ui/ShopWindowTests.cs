@@ -22,6 +22,8 @@ public class ShopWindowTests(ITestOutputHelper output) : GameTest
     public void TheWheelScrollsTheShopToLaterGoodsAndNothingIsDrawnOutsideItsMask()
     {
         if (!Display.Available(output.WriteLine)) return;
+        // The real wheel turns on a display of this test's own, where no other window can take it.
+        using var screen = new PrivateDisplay();
         var shot = Path.Combine(data_.path, "shop.png");
         var started = false;
         var saved = false;
