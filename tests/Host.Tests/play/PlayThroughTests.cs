@@ -8,11 +8,11 @@ namespace tests;
 
 /// <summary>
 /// The sample game played through its own scripts in the headless host with the pointer: from a
-/// first start through the first two levels (throws that hit and one that misses, a pause on the
-/// way), the results with their stars and gold, a change of language and a quit; the next start
-/// brings back the level reached, the gold and the language.
+/// first start (its intro skipped) through the first two levels (throws that hit and one that
+/// misses, a pause on the way), the results with their stars and gold, a change of language and a
+/// quit; the next start skips the intro and brings back the level reached, the gold and the language.
 /// </summary>
-public sealed class PlayThroughTests : GameTest
+public sealed class PlayThroughTests() : GameTest(firstStart: true)
 {
     private const int FrameCap = 1200;
     private const string Canvas = "PlayCanvas";
@@ -35,15 +35,26 @@ public sealed class PlayThroughTests : GameTest
         host_.Step(2);
     }
 
-    private void Start()
+    private int Count(string line) => log_.messages.Count(m => m == "[Info]:" + line);
+
+    // A first start plays the intro, skipped here by a click; later starts go straight to the title.
+    private void Start(bool intro)
     {
         LogSystem.logger = new EngineLogger();
         PointerInput.Reset();
         KeyInput.Reset();
         SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
-        var shown = log_.messages.Count(m => m == "[Info]:title screen shown");
+        var (shown, told) = (Count("title screen shown"), Count("intro story 1"));
         StartScene();
-        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:title screen shown") > shown, FrameCap), Log);
+        if (intro)
+        {
+            Assert.True(host_.RunUntil(() => Count("intro story 1") > told, FrameCap), Log);
+            host_.Click(new Vector2(640, 300));
+            host_.Step(3);
+            Assert.True(Logged("intro skipped"), Log);
+        }
+        Assert.True(host_.RunUntil(() => Count("title screen shown") > shown, FrameCap), Log);
+        Assert.Equal(intro ? told + 1 : told, Count("intro story 1"));
         host_.Step(2);
     }
 
@@ -89,7 +100,7 @@ public sealed class PlayThroughTests : GameTest
     [Fact]
     public void FromAFirstStartThroughTwoLevelsAndARestartThatKeepsProgressGoldAndLanguage()
     {
-        Start();
+        Start(intro: true);
         Assert.Equal(0, Archive.Instance.gold);
         EnterLevel(1, "Play");
         Assert.Equal(("Level 1", "Gold 0", "Time 90"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold"), Text(Canvas + "/Time")));
@@ -151,7 +162,7 @@ public sealed class PlayThroughTests : GameTest
         // Quitting writes what is not saved yet; the next start reads it back.
         SaveStartup.FlushOnExit();
         Restart();
-        Start();
+        Start(intro: false);
         Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
         Assert.Equal(50, Archive.Instance.gold);
         EnterLevel(3, "Играть");
@@ -162,7 +173,7 @@ public sealed class PlayThroughTests : GameTest
     [Fact]
     public void ALevelWhoseCountdownRunsOutPaysNothingOpensNothingAndIsPlayedAgain()
     {
-        Start();
+        Start(intro: true);
         EnterLevel(1, "Play");
         ThrowAt(new Vector3(0, 0, -7.5f), "target hit 2");
         // Ninety seconds of frames, and a little more.
