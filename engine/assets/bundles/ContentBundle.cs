@@ -262,13 +262,27 @@ public sealed class ContentBundle : EngineObject
         }
     }
 
+    // The assets being decoded on this thread: a template that refers, at any depth, to itself (say to
+    // an asset it shares its name with) would otherwise recurse until the stack overflows.
+    [ThreadStatic] private static HashSet<(ContentBundle, int)>? decoding_;
+
     private EngineObject? Decode(int index, Type type, byte[] bytes)
     {
         var path = paths_[index];
-        var folder = path[..(path.LastIndexOf('/') + 1)];
-        var source = new AssetSource(path, () => bytes, sibling =>
-            by_path_.TryGetValue(folder + sibling, out var i) ? ReadEntry(i) : null);
-        return AssetKinds.Decode(source, type);
+        decoding_ ??= new HashSet<(ContentBundle, int)>();
+        if (!decoding_.Add((this, index)))
+            throw new InvalidDataException($"asset '{path}' refers to itself");
+        try
+        {
+            var folder = path[..(path.LastIndexOf('/') + 1)];
+            var source = new AssetSource(path, () => bytes, sibling =>
+                by_path_.TryGetValue(folder + sibling, out var i) ? ReadEntry(i) : null);
+            return AssetKinds.Decode(source, type);
+        }
+        finally
+        {
+            decoding_.Remove((this, index));
+        }
     }
 
     private EngineObject? DecodeOnMainThread(int index, Type type, byte[] bytes)
