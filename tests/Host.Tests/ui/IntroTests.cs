@@ -37,6 +37,8 @@ public class IntroTests() : GameTest(firstStart: true)
         Assert.True(host_.RunUntil(() => SceneObject.FindInScenes("Walker/Crown/Gem") is not null, 120));
         var walker = SceneObject.FindInScenes("Walker")!.GetComponent<ClipAnimator>()!;
         Assert.False(walker.isPlaying);
+        var hero = SceneObject.FindInScenes("Intro")!.GetComponent<SequenceDirector>()!.sequence!.tracks.Single(t => t.name == "Hero");
+        Assert.Equal("Idle", hero.FindClip("HeroMove")!.animation?.name);
 
         Assert.True(RunUntilLogged("[Info]:intro story 2", 300), string.Join("\n", log_.messages));
         host_.Step(60);
