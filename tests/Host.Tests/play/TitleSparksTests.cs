@@ -23,8 +23,9 @@ public sealed class TitleSparksTests : GameTest
         KeyInput.Reset();
         StartScene();
         Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:title screen shown"), FrameCap), string.Join("\n", log_.messages));
-        // The effect's and the sound's bundles arrive after the title shows.
-        host_.Step(30);
+        // The effect's and the sound's bundles arrive after the title shows, on workers.
+        Assert.True(host_.RunUntilIdle(FrameCap), "the title's bundles did not arrive");
+        host_.Step(3);
     }
 
     private Vector2 ScreenOf(Vector3 world)
