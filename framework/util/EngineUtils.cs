@@ -100,10 +100,7 @@ public static class EngineUtils
     public static List<SequenceTrack> GetSequenceBindingKey(SequenceDirector director, string name)
     {
         var found = new List<SequenceTrack>();
-        var sequence = director.sequence;
-        if (sequence is null) return found;
-        foreach (var t in sequence.tracks)
-            if (t is not null && t.streamName == name) found.Add(t);
+        director.sequence?.FindOutputs(name, found);
         return found;
     }
 
