@@ -20,6 +20,8 @@ public sealed class TitleEffectsTests : GameTest
         PointerInput.Reset();
         StartScene();
         Assert.True(host_.RunUntil(() => log_.messages.Contains("[Info]:title screen shown"), FrameCap), string.Join("\n", log_.messages));
+        // The effects' materials and shaders arrive from their bundles on workers.
+        Assert.True(host_.RunUntilIdle(FrameCap), "the title's bundles did not arrive");
         host_.Step(2);
 
         var calls = host_.drawCalls;
