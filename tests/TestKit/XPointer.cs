@@ -65,6 +65,19 @@ public sealed class XPointer : IDisposable
         XSync(display_, 0);
     }
 
+    /// <summary>Turns the wheel by whole notches: positive away from the user (up), negative towards (down).</summary>
+    public void Wheel(int notches)
+    {
+        // X reports each notch as a press and release of button 4 (up) or 5 (down).
+        var button = notches > 0 ? 4u : 5u;
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(display_, button, 1, 0);
+            XTestFakeButtonEvent(display_, button, 0, 0);
+        }
+        XSync(display_, 0);
+    }
+
     public void Dispose()
     {
         if (display_ == IntPtr.Zero) return;

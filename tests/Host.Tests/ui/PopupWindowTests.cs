@@ -29,7 +29,7 @@ public class PopupWindowTests(ITestOutputHelper output)
 
         // The popup rests at the right, centred on (1200, 360). Drag it to (300, 400) with the real pointer:
         // 300 px from the left edge is nearer than 320 px from the bottom, so it goes to the left edge.
-        using (var mouse = new X11Pointer())
+        using (var mouse = new XPointer())
         {
             // Generous pauses: on a busy machine a frame can take longer than a human's gesture step.
             mouse.MoveTo(1200, 360);

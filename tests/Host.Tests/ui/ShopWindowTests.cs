@@ -35,7 +35,7 @@ public class ShopWindowTests(ITestOutputHelper output) : GameTest
             UIMananger.instance.Open(Shop);
             while (!log_.messages.Contains("[Info]:shop open")) yield return null;
             var list = SceneObject.FindInScenes("UIRoot")!.GetComponentInChildren<DynamicInfinityListRenderer>()!;
-            using (var mouse = new X11Pointer())
+            using (var mouse = new XPointer())
             {
                 // Over the mask's middle, then one notch towards the user every other frame.
                 mouse.MoveTo(640, 352);
