@@ -25,10 +25,7 @@ public class FresnelAnim : Component
     private ColorF ori_color_;
     private ColorF target_color_;
     private bool is_over_ = true;
-    private bool is_added_material_;
-    private readonly List<MeshRenderer> mesh_renders_ = new();
-    // The copy each renderer got, in the order of mesh_renders_.
-    private readonly List<Material> added_ = new();
+    private readonly MaterialOverlay overlay_ = new();
     private readonly CD recover_timer_ = new();
 
     /// <summary>True while a timed flash runs.</summary>
@@ -44,7 +41,7 @@ public class FresnelAnim : Component
             if (o.IsNull()) continue;
             MeshRenderer? r = o.GetComponent<SkinnedMeshRenderer>();
             r ??= o.GetComponent<MeshRenderer>();
-            if (r is not null) mesh_renders_.Add(r);
+            if (r is not null) overlay_.renderers.Add(r);
         }
         ori_color_ = material.IsNull() ? ColorF.white : material!.GetColor(ColorProperty);
         target_color_ = ori_color_;
@@ -56,7 +53,7 @@ public class FresnelAnim : Component
     {
         if (t <= 0) t = duration;
         ChooseColor(colorIndex);
-        AddMaterial();
+        overlay_.Add(material);
         SetStrength(startAlpha);
         recover_timer_.SetCD(t);
         // A running flash keeps its start: it is not restarted by a second hit.
@@ -68,14 +65,14 @@ public class FresnelAnim : Component
     public void Show(int colorIndex)
     {
         ChooseColor(colorIndex);
-        AddMaterial();
+        overlay_.Add(material);
         SetStrength(startAlpha);
     }
 
     public void Hide()
     {
         is_over_ = true;
-        RemoveMaterial();
+        overlay_.Remove();
     }
 
     protected override void OnUpdate()
@@ -85,44 +82,18 @@ public class FresnelAnim : Component
         recover_timer_.CompleteCheck(now);
         SetStrength(startAlpha + (endAlpha - startAlpha) * recover_timer_.Percent(now));
         if (!recover_timer_.IsComplete()) return;
-        RemoveMaterial();
+        overlay_.Remove();
         is_over_ = true;
     }
 
-    protected override void OnDestroy() => RemoveMaterial();
+    protected override void OnDestroy() => overlay_.Remove();
 
     private void ChooseColor(int colorIndex) =>
         target_color_ = colorIndex >= 0 && colorIndex < colors.Count ? colors[colorIndex] : ori_color_;
 
-    private void AddMaterial()
-    {
-        if (is_added_material_ || material.IsNull()) return;
-        is_added_material_ = true;
-        added_.Clear();
-        foreach (var r in mesh_renders_)
-        {
-            var copy = new Material(material!);
-            added_.Add(copy);
-            if (!r.IsNull()) r.AddMaterial(copy);
-        }
-    }
-
-    private void RemoveMaterial()
-    {
-        if (!is_added_material_) return;
-        is_added_material_ = false;
-        for (var i = 0; i < added_.Count; i++)
-        {
-            var r = mesh_renders_[i];
-            if (!r.IsNull()) r.RemoveMaterial(added_[i]);
-            SceneObject.Destroy(added_[i]);
-        }
-        added_.Clear();
-    }
-
     private void SetStrength(float p)
     {
         var c = target_color_ with { a = p };
-        foreach (var m in added_) m.SetColor(ColorProperty, c);
+        for (var i = 0; i < overlay_.copies.Count; i++) overlay_.copies[i].SetColor(ColorProperty, c);
     }
 }

@@ -32,9 +32,7 @@ public class Frozen : Component
     private readonly CD to_forzen_timer_ = new();
     private readonly CD frozen_over_timer_ = new();
     private readonly CD recover_timer_ = new();
-    private readonly List<MeshRenderer> mesh_renders_ = new();
-    private readonly List<Material> added_ = new();
-    private bool is_added_material_;
+    private readonly MaterialOverlay overlay_ = new();
 
     public bool isFrozen => fsm_.IsStateActive(TRANSITION_TO_FROZEN) || fsm_.IsStateActive(FORZEN);
 
@@ -45,7 +43,7 @@ public class Frozen : Component
     {
         var found = new List<SkinnedMeshRenderer>();
         sceneObject.GetComponentsInChildren(found);
-        mesh_renders_.AddRange(found);
+        overlay_.renderers.AddRange(found);
         fsm_.AddState(new InnerState(TRANSITION_TO_FROZEN, EnterTransition, _ => TickTransition()));
         fsm_.AddState(new InnerState(FORZEN, null, _ => TickFrozen()));
         fsm_.AddState(new InnerState(RECOVER, EnterRecover, _ => TickRecover()));
@@ -70,7 +68,7 @@ public class Frozen : Component
 
     protected override void OnUpdate() => fsm_.Tick(GameTime.deltaTime);
 
-    protected override void OnDestroy() => RemoveMaterial();
+    protected override void OnDestroy() => overlay_.Remove();
 
     private void EnterTransition()
     {
@@ -80,7 +78,7 @@ public class Frozen : Component
         frozen_over_timer_.Restart(now);
         to_forzen_timer_.SetCD(transitionToFrozenSec);
         to_forzen_timer_.Restart(now);
-        AddMaterial();
+        overlay_.Add(frozenMaterial);
         SetAmount(startFrozenPercent);
     }
 
@@ -113,37 +111,12 @@ public class Frozen : Component
         recover_timer_.CompleteCheck(now);
         SetAmount(recoverEndPercent * recover_timer_.Percent(now));
         if (!recover_timer_.IsComplete()) return;
-        RemoveMaterial();
+        overlay_.Remove();
         fsm_.Goto(NORMAL);
-    }
-
-    private void AddMaterial()
-    {
-        if (is_added_material_ || frozenMaterial.IsNull()) return;
-        is_added_material_ = true;
-        added_.Clear();
-        foreach (var r in mesh_renders_)
-        {
-            var copy = new Material(frozenMaterial!);
-            added_.Add(copy);
-            if (!r.IsNull()) r.AddMaterial(copy);
-        }
-    }
-
-    private void RemoveMaterial()
-    {
-        if (!is_added_material_) return;
-        is_added_material_ = false;
-        for (var i = 0; i < added_.Count; i++)
-        {
-            if (!mesh_renders_[i].IsNull()) mesh_renders_[i].RemoveMaterial(added_[i]);
-            SceneObject.Destroy(added_[i]);
-        }
-        added_.Clear();
     }
 
     private void SetAmount(float amount)
     {
-        foreach (var m in added_) m.SetFloat(AmountProperty, amount);
+        for (var i = 0; i < overlay_.copies.Count; i++) overlay_.copies[i].SetFloat(AmountProperty, amount);
     }
 }
