@@ -53,17 +53,10 @@ public class CreatureWindowTests(ITestOutputHelper output) : GameTest
             runtime.Quit();
         }
 
-        var code = WindowHost.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 2400, title = "creature test" }, runtime =>
+        var code = GameWindow.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 2400, title = "creature test" }, () => log_.messages.Contains("[Info]:title screen shown"), runtime =>
         {
-            GameLauncher.LoadStartScene(runtime);
-            var driver = new SceneObject("CreatureTestDriver");
-            SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<FrameDriver>().onFrame = () =>
-            {
-                if (started || !log_.messages.Contains("[Info]:title screen shown")) return;
-                started = true;
-                runtime.StartRoutine(Capture(runtime));
-            };
+            started = true;
+            return Capture(runtime);
         });
 
         Assert.Equal(0, code);

@@ -41,17 +41,10 @@ public class TitleSparksWindowTests(ITestOutputHelper output) : GameTest
             runtime.Quit();
         }
 
-        var code = WindowHost.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 1800, title = "sparks test" }, runtime =>
+        var code = GameWindow.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 1800, title = "sparks test" }, () => log_.messages.Contains("[Info]:title screen shown"), runtime =>
         {
-            GameLauncher.LoadStartScene(runtime);
-            var driver = new SceneObject("SparksTestDriver");
-            SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<FrameDriver>().onFrame = () =>
-            {
-                if (started || !log_.messages.Contains("[Info]:title screen shown")) return;
-                started = true;
-                runtime.StartRoutine(Capture(runtime));
-            };
+            started = true;
+            return Capture(runtime);
         });
 
         Assert.Equal(0, code);

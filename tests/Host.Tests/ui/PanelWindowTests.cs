@@ -41,17 +41,10 @@ public class PanelWindowTests(ITestOutputHelper output) : GameTest
             runtime.Quit();
         }
 
-        var code = WindowHost.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 1800, title = "panel test" }, runtime =>
+        var code = GameWindow.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 1800, title = "panel test" }, () => SceneObject.FindInScenes(Title) is { activeInHierarchy: true }, runtime =>
         {
-            GameLauncher.LoadStartScene(runtime);
-            var driver = new SceneObject("PanelTestDriver");
-            SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<FrameDriver>().onFrame = () =>
-            {
-                if (started || SceneObject.FindInScenes(Title) is not { activeInHierarchy: true }) return;
-                started = true;
-                runtime.StartRoutine(Capture(runtime));
-            };
+            started = true;
+            return Capture(runtime);
         });
 
         Assert.Equal(0, code);

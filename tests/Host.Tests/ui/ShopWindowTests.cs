@@ -63,17 +63,10 @@ public class ShopWindowTests(ITestOutputHelper output) : GameTest
             runtime.Quit();
         }
 
-        var code = WindowHost.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 2400, title = "shop test" }, runtime =>
+        var code = GameWindow.Run(new WindowHostOptions { width = 1280, height = 720, resizable = false, maxFrames = 2400, title = "shop test" }, () => SceneObject.FindInScenes(Title) is { activeInHierarchy: true }, runtime =>
         {
-            GameLauncher.LoadStartScene(runtime);
-            var driver = new SceneObject("ShopTestDriver");
-            SceneLoader.KeepAcrossLoads(driver);
-            driver.AddComponent<FrameDriver>().onFrame = () =>
-            {
-                if (started || SceneObject.FindInScenes(Title) is not { activeInHierarchy: true }) return;
-                started = true;
-                runtime.StartRoutine(Scroll(runtime));
-            };
+            started = true;
+            return Scroll(runtime);
         });
 
         Assert.Equal(0, code);
