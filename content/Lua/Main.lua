@@ -10,6 +10,8 @@ local Play = require 'game.Play'
 local Panels = require 'game.Panels'
 local Sound = require 'game.Sound'
 local Sparks = require 'game.Sparks'
+local Settings = require 'game.Settings'
+local TitleUI = require 'game.TitleUI'
 
 Main = {}
 
@@ -18,11 +20,16 @@ function Main:Start()
   self.update = Updater.Start()
   self.ads = AdGold.Start()
   self.quality = Quality.Start()
+  -- The saved settings hold before anything plays or draws.
+  self.settings = Settings.Start(self.quality)
   self.panels = Panels.Start('scene/title', 'TitleCanvas')
   self.sound = Sound.Start()
   self.sparks = Sparks.Start()
-  -- Every button the screens make clicks; the settings panel has the sound switches.
-  self.panels.onMade = function(obj) Sound.Made(self.sound, obj) end
+  -- Every button the screens make clicks; the settings panel has the switches.
+  self.panels.onMade = function(obj)
+    Sound.Made(self.sound, obj)
+    Settings.Bind(self.settings, obj)
+  end
   print('Lua main started')
 end
 
@@ -52,8 +59,12 @@ function Main:Update()
   self.time = self.time + CS.engine.GameTime.deltaTime
   Scene.Animate(self.scene, self.time)
   Play.Tick(self.play)
-  -- A click on a model of the title screen makes sparks; the play screen has clicks of its own.
-  if not self.play.active then Sparks.Tick(self.sparks, self.scene) end
+  -- A click on a model of the title screen makes sparks; the play screen has clicks of its own. The
+  -- title's gold counter follows the gold spent, paid or rewarded while it shows.
+  if not self.play.active then
+    Sparks.Tick(self.sparks, self.scene)
+    TitleUI.Tick(self.scene.ui)
+  end
 end
 
 function Main:OnEvent(ev)

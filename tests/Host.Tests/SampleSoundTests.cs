@@ -65,14 +65,15 @@ public class SampleSoundTests : GameTest
         Assert.Equal("main_theme", theme.clip!.name);
         Assert.True(theme.clip.length > AudioSource.StreamAfterSeconds);
 
-        Click(Title + "/Safe/AddGold");
+        Click(Title + "/Settings");
+        AssertClicked();
+        // The settings' language buttons click like every button the scripts made.
+        Click(Settings + "/Box/Languages/Language_en");
+        AssertClicked();
+        Click(Settings + "/Box/Back");
         AssertClicked();
         // The host's language buttons click too, while the scripts run.
         Click("Canvas/Languages/Language_en");
-        AssertClicked();
-        Click(Title + "/Settings");
-        AssertClicked();
-        Click(Settings + "/Box/Back");
         AssertClicked();
         log_.AssertClean();
     }

@@ -1,7 +1,7 @@
--- The title screen's "watch an ad for gold" button and gold count. Debug builds (the start scene's
--- debug advertising switch) show the simulated network's advertisement; one watched to the end
--- gives 50 gold. The title screen is the sample's one level: it starts when shown and is finished
--- by the first reward earned, and both reach the analytics reports.
+-- The title screen's "watch an ad for gold" button; the title's counter shows the gold. Debug builds
+-- (the start scene's debug advertising switch) show the simulated network's advertisement; one
+-- watched to the end gives 50 gold. The title screen is the sample's one level: it starts when shown
+-- and is finished by the first reward earned, and both reach the analytics reports.
 local AdSDK = CS.gameplay.AdSDK
 local Archive = CS.gameplay.Archive
 local AnalyseSDK = CS.gameplay.AnalyseSDK
@@ -13,15 +13,10 @@ local AdGold = {}
 local REWARD = 50
 local LEVEL = 1
 
-local function Refresh(state)
-  if state.amount ~= nil then state.amount.text = tostring(Archive.Instance.gold) end
-end
-
 local function OnClosed(state, watched)
   AnalyseSDK.EventForLabel('AD_VIDEO', watched and 'watched' or 'skipped')
   if not watched then return end
   Archive.Instance:ModGold(REWARD, false)
-  Refresh(state)
   if not state.finished then
     state.finished = true
     AnalyseSDK.FinishLevel(LEVEL)
@@ -45,14 +40,11 @@ function AdGold.Start()
   return state
 end
 
--- Wires the title canvas's button and gold count; the level starts with the screen.
+-- Wires the title canvas's button; the level starts with the screen.
 function AdGold.Bind(state, title)
   local button = title:Find('AdButton')
-  local amount = title:Find('Gold/Amount')
-  if button == nil or amount == nil then return end
-  state.amount = amount:GetComponent(typeof(CS.engine.Text))
+  if button == nil then return end
   button:GetComponent(typeof(CS.engine.Button)).onClick:AddListener(function() Watch(state) end)
-  Refresh(state)
   AnalyseSDK.StartLevel(LEVEL)
 end
 

@@ -66,8 +66,9 @@ local function OnLanded(play, pos, inside)
     local dx, dz = pos.X - target.at.X, pos.Z - target.at.Z
     if not target.hit and dx * dx + dz * dz <= HIT_RADIUS * HIT_RADIUS then
       target.hit = true
-      -- The hit flashes the target's rim as it falls.
+      -- The hit flashes the target's rim as it falls, and the device gives a short shake (if the settings let it).
       target.flash:StartAnim(0, 0)
+      CS.ostrum.Platform.instance:Vibrate()
       Tweens.Scale(target.body, FALLEN, 0.25)
       if play.sparks ~= nil and Sparks.IsReady(play.sparks) then
         Sparks.Burst(V(target.at.X, 0.8, target.at.Z), V(0, 1, 0))

@@ -1,6 +1,7 @@
 -- Picks the graphics quality for this machine: on the first start the frame rate is measured for
 -- ten seconds once the title screen runs, and a low average steps down a level; the level chosen is
--- remembered, so later starts begin at it and measure no more.
+-- remembered, so later starts begin at it and measure no more. A level the player picks in the
+-- settings wins over both.
 local Quality = {}
 
 local MEASURE_SECONDS = 10
@@ -23,7 +24,14 @@ function Quality.Measure(adapter)
 end
 
 function Quality.Tick(adapter)
-  if adapter.isAnalysing then adapter:Tick() end
+  if adapter.isAnalysing and not adapter.isAdapted then adapter:Tick() end
+end
+
+-- The player's level: it is set at once, and the measurement, if it still runs, no longer decides.
+function Quality.Choose(adapter, level)
+  CS.engine.GraphicsQuality.SetQualityLevel(level)
+  adapter.curLv = CS.engine.GraphicsQuality.level
+  adapter.isAdapted = true
 end
 
 return Quality

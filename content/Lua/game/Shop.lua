@@ -1,32 +1,68 @@
 -- The shop panel: every row of the "ShopItems" table in a list of two columns that scrolls by drag
 -- or wheel. A recycling list shows them with one screenful of items (and a spare row), handing the
 -- items that scroll out to the rows that scroll in; clicking one buys it with the player's gold.
+-- What was bought is kept encrypted in the preferences, written with the gold it cost, and is never
+-- sold twice.
 local ResourceManager = CS.ostrum.ResourceManager
 local LuaConfigTables = CS.ostrum.LuaConfigTables
 local DynamicInfinityListRenderer = CS.ostrum.DynamicInfinityListRenderer
 local DynamicInfinityItem = CS.ostrum.DynamicInfinityItem
 local Localization = CS.ostrum.Localization
+local EncryptPrefs = CS.ostrum.EncryptPrefs
 local Archive = CS.gameplay.Archive
 local Button = CS.engine.Button
 local Text = CS.engine.Text
+local Say = require('game.Hud').Say
 
 local Shop = {}
 
 local TABLE = 'ShopItems'
+-- The ids of the goods bought, separated by spaces.
+local OWNED = 'shop.owned'
+
+local function L(key) return Localization.instance:GetText(key) end
 
 local function TextAt(root, path) return root.transform:Find(path).sceneObject:GetComponent(typeof(Text)) end
 
-local function ShowGold(state)
-  state.gold.text = Localization.instance:GetText('GOLD') .. ' ' .. Archive.Instance.gold
+-- Ids that are not numbers are dropped, so a damaged entry costs the purchases it no longer names, not the shop.
+local function LoadOwned()
+  local owned = {}
+  for id in string.gmatch(EncryptPrefs.GetString(OWNED, ''), '%S+') do
+    local n = math.tointeger(tonumber(id))
+    if n ~= nil then owned[n] = true end
+  end
+  return owned
 end
 
-local function Buy(state, row)
+local function SaveOwned(owned)
+  local ids = {}
+  for id in pairs(owned) do ids[#ids + 1] = id end
+  table.sort(ids)
+  EncryptPrefs.SetString(OWNED, table.concat(ids, ' '))
+end
+
+local function ShowGold(state) Say(state.gold, L('GOLD') .. ' ' .. Archive.Instance.gold) end
+
+local function ShowPrice(state, price, row) Say(price, state.owned[row.ID] and L('SHOP_OWNED') or tostring(row.Price)) end
+
+local function Buy(state, row, price)
+  if state.owned[row.ID] then
+    Say(state.status, L('SHOP_HAVE') .. ' ' .. row.Name)
+    return
+  end
   if Archive.Instance.gold < row.Price then
-    state.status.text = Localization.instance:GetText('SHOP_NO_GOLD')
+    Say(state.status, L('SHOP_NO_GOLD'))
+    print('not enough gold for ' .. row.Name)
     return
   end
   Archive.Instance:ModGold(-row.Price, false)
-  state.status.text = Localization.instance:GetText('SHOP_BOUGHT') .. ' ' .. row.Name
+  state.owned[row.ID] = true
+  SaveOwned(state.owned)
+  -- The gold and the purchase reach the disk together, so neither is kept without the other.
+  Archive.Instance:Flush()
+  EncryptPrefs.Save()
+  Say(state.status, L('SHOP_BOUGHT') .. ' ' .. row.Name)
+  ShowPrice(state, price, row)
   ShowGold(state)
   print('bought ' .. row.Name)
 end
@@ -46,9 +82,9 @@ local function Build(state, panel, kit)
     item.OnUpdateDataHandler = function(id)
       local row = goods.byId[id]
       name.text = row.Name
-      price.text = tostring(row.Price)
+      ShowPrice(state, price, row)
     end
-    item.OnSelectHandler = function(id) Buy(state, goods.byId[id]) end
+    item.OnSelectHandler = function(id) Buy(state, goods.byId[id], price) end
     panel:RegisterButtonAction(obj:GetComponent(typeof(Button)), function() item:OnSelect() end)
   end)
   local ids = CS.System.Collections.Generic.List_Int32()
@@ -60,7 +96,7 @@ end
 
 -- Registers the panel; its list is made with it, on its first open.
 function Shop.Make(kit, id, order)
-  local state = {}
+  local state = { owned = LoadOwned() }
   local panel = kit.make(id, kit.bundle, 'ShopPanel', order)
   panel.isFullOcclusion = true
   panel.onCreate = function()

@@ -1,31 +1,35 @@
--- The title screen's widgets: a gold counter that counts up to the new amount, a button that adds
--- gold when clicked and keeps adding while held, and a popup (dragged by the player, by itself).
+-- The title screen's gold counter: the player's gold (the archive's, which the shop spends, a won
+-- level pays and a watched ad adds), counted up or down to each new amount while the title shows,
+-- and a popup that the player drags and that glides to the nearest edge by itself.
 local NumberChanger = CS.ostrum.NumberChanger
-local LongPressRepeater = CS.ostrum.LongPressRepeater
+local Archive = CS.gameplay.Archive
+local Text = CS.engine.Text
 
 local TitleUI = {}
 
-local START_GOLD = 1000
-local STEP = 100
-
 function TitleUI.Bind(title)
-  local ui = { amount = START_GOLD }
-  ui.gold = title:Find('Safe/Gold'):GetComponent(typeof(NumberChanger))
-  local function add()
-    ui.amount = ui.amount + STEP
-    ui.gold:ChangeTo(ui.amount, nil)
-  end
-  local repeater = title:Find('Safe/AddGold'):GetComponent(typeof(LongPressRepeater))
-  repeater.onRepeat = add
-  repeater.listener.onClick = add
-  ui.gold:ChangeTo(ui.amount, nil)
+  local ui = { amount = Archive.Instance.gold }
+  local counter = title:Find('Gold/Amount')
+  ui.gold = counter:GetComponent(typeof(NumberChanger))
+  -- The first showing is the amount itself; only later changes count.
+  counter:GetComponent(typeof(Text)).text = tostring(ui.amount)
   return ui
 end
 
--- The settings' reset: the counter goes back to where it started.
+-- Follows the archive: whatever changed the gold since the last frame, the counter heads for it.
+function TitleUI.Tick(ui)
+  if ui == nil then return end
+  local gold = Archive.Instance.gold
+  if gold == ui.amount then return end
+  ui.amount = gold
+  ui.gold:ChangeTo(gold, nil)
+end
+
+-- The settings' reset: the player's gold goes back to none.
 function TitleUI.Reset(ui)
-  ui.amount = START_GOLD
-  ui.gold:ChangeTo(ui.amount, nil)
+  Archive.Instance:ModGold(0, true)
+  TitleUI.Tick(ui)
+  print('gold reset')
 end
 
 return TitleUI

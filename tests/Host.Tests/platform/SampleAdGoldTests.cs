@@ -40,7 +40,8 @@ public class SampleAdGoldTests : PlatformGameTest
 
         Assert.Contains("[Info]:ad reward: gold 50", log_.messages);
         Assert.Equal(50, Archive.Instance.gold);
-        Assert.Contains(host_.drawCalls, c => c.text == "50");
+        // The title's counter counts up to the new gold.
+        Assert.True(host_.RunUntil(() => host_.drawCalls.Any(c => c.text == "50"), 120));
         Assert.Contains("AnalyseSDK: FinishLevel 1", log_.messages);
         Assert.Contains("【友盟打点】AnalyseSDK: Event: AD_VIDEO str: watched", log_.messages);
         var reports = File.ReadAllText(AnalyticsLog.path);

@@ -9,13 +9,36 @@ namespace tests;
 /// <summary>
 /// The sample game played through its own scripts in the headless host with the pointer: from a
 /// first start (its intro skipped) through the first two levels (throws that hit and one that
-/// misses, a pause on the way), the results with their stars and gold, a change of language and a
-/// quit; the next start skips the intro and brings back the level reached, the gold and the language.
+/// misses, a pause on the way), the results with their stars and gold, buying in the shop, the
+/// settings and a change of language, and a quit; the next start skips the intro and brings back
+/// the level reached, the gold, the goods bought, the settings and the language.
 /// </summary>
-public sealed class PlayThroughTests() : GameTest(firstStart: true)
+public sealed class PlayThroughTests : GameTest
 {
     private const int FrameCap = 1200;
     private const string Canvas = "PlayCanvas";
+    private const string Title = "UIRoot/order_0_root/TitleCanvas";
+    private const string Settings = "UIRoot/order_1_root/SettingsPanel";
+    private const string Shop = "UIRoot/order_1_root/ShopPanel";
+
+    public PlayThroughTests() : base(firstStart: true) => FreshDevice();
+
+    // The device services and the graphics level are the process's; each run starts as a new process would.
+    private static void FreshDevice()
+    {
+        AppPlatform.current = EnumAppPlatform.DESKTOP;
+        Platform.ResetForTests();
+        GraphicsQuality.level = GraphicsQuality.DefaultLevel;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        FreshDevice();
+        Screen.SetSize(1280, 720);
+    }
+
+    private static DesktopPlatform Device => (DesktopPlatform)Platform.instance;
 
     private static SceneObject Find(string path) => SceneObject.FindInScenes(path) ?? throw new InvalidOperationException("no " + path);
 
@@ -38,8 +61,9 @@ public sealed class PlayThroughTests() : GameTest(firstStart: true)
     private int Count(string line) => log_.messages.Count(m => m == "[Info]:" + line);
 
     // A first start plays the intro, skipped here by a click; later starts go straight to the title.
-    private void Start(bool intro)
+    private void Start(bool intro, int width = 1280, int height = 720)
     {
+        (host_.screenWidth, host_.screenHeight) = (width, height);
         LogSystem.logger = new EngineLogger();
         PointerInput.Reset();
         KeyInput.Reset();
@@ -49,7 +73,7 @@ public sealed class PlayThroughTests() : GameTest(firstStart: true)
         if (intro)
         {
             Assert.True(host_.RunUntil(() => Count("intro story 1") > told, FrameCap), Log);
-            host_.Click(new Vector2(640, 300));
+            host_.Click(new Vector2(width / 2f, height / 2f));
             host_.Step(3);
             Assert.True(Logged("intro skipped"), Log);
         }
@@ -97,17 +121,30 @@ public sealed class PlayThroughTests() : GameTest(firstStart: true)
 
     private string Text(string path) => Find(path).GetComponent<Text>()!.text;
 
-    [Fact]
-    public void FromAFirstStartThroughTwoLevelsAndARestartThatKeepsProgressGoldAndLanguage()
+    private void ClickText(string text)
     {
-        Start(intro: true);
-        Assert.Equal(0, Archive.Instance.gold);
+        var at = host_.recorder.FindText(text);
+        Assert.True(at is not null, $"no '{text}' on the screen: " + string.Join(", ", Texts()));
+        host_.Click(at.Value.rect.center);
+        host_.Step(2);
+    }
+
+    private string TitleGold() => Text(Title + "/Gold/Amount");
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void FromAFirstStartThroughTwoLevelsTheShopAndTheSettingsToARestartThatKeepsThemAll(int width, int height)
+    {
+        Start(intro: true, width, height);
+        Assert.Equal((0, "0"), (Archive.Instance.gold, TitleGold()));
         EnterLevel(1, "Play");
         Assert.Equal(("Level 1", "Gold 0", "Time 90"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold"), Text(Canvas + "/Time")));
 
         ThrowAt(new Vector3(-5, 0, -7), "target hit 1");
-        // A target knocked over bursts into sparks.
+        // A target knocked over bursts into sparks, and the device shakes.
         Assert.True(Logged("sparks on target 1"), Log);
+        Assert.Equal(1, Device.vibrationCount);
         ThrowAt(new Vector3(0, 0, -7.5f), "target hit 2");
         // The countdown runs while the level is played.
         Assert.NotEqual("Time 90", Text(Canvas + "/Time"));
@@ -117,6 +154,7 @@ public sealed class PlayThroughTests() : GameTest(firstStart: true)
         host_.Step();
         Assert.Equal("Level complete!", Text(Canvas + "/ResultBox/Box/Title"));
         Assert.Equal("★★★", Text(Canvas + "/ResultBox/Box/Stars"));
+        Assert.Equal(3, Device.vibrationCount);
         // The reward counts up from the gold held before.
         var counted = Text(Canvas + "/ResultBox/Box/Gold");
         Assert.True(int.Parse(counted, System.Globalization.CultureInfo.InvariantCulture) < 20, counted);
@@ -151,22 +189,73 @@ public sealed class PlayThroughTests() : GameTest(firstStart: true)
         RunUntilLogged("result gold 50");
         Assert.Equal(50, Archive.Instance.gold);
 
+        // Back on the title, its counter counts up to the gold the levels paid.
         Click(Canvas + "/ResultBox/Box/Quit");
         RunUntilLogged("title screen back");
+        Assert.True(host_.RunUntil(() => TitleGold() == "50", 240), TitleGold());
+
+        // The shop: 50 gold buys the 47-gold hat once; the 84-gold one is refused with a message.
+        Click(Title + "/Shop");
+        RunUntilLogged("shop open");
         host_.Step(2);
-        Click("Canvas/Languages/Language_ru");
+        Assert.Equal("Gold 50", Text(Shop + "/Box/Gold"));
+        ClickText("Red Hat");
+        Assert.True(Logged("bought Red Hat"), Log);
+        host_.Step();
+        Assert.Equal((3, "Gold 3", "Bought: Red Hat"), (Archive.Instance.gold, Text(Shop + "/Box/Gold"), Text(Shop + "/Box/Status")));
+        Assert.Contains("Owned", Texts());
+        ClickText("Red Hat");
+        host_.Step();
+        Assert.Equal((3, "Already yours: Red Hat"), (Archive.Instance.gold, Text(Shop + "/Box/Status")));
+        Assert.Single(log_.messages, m => m == "[Info]:bought Red Hat");
+        ClickText("Blue Hat");
+        host_.Step();
+        Assert.Equal((3, "Not enough gold"), (Archive.Instance.gold, Text(Shop + "/Box/Status")));
+        Assert.Contains("Not enough gold", Texts());
+        Click(Shop + "/Box/Back");
+        Assert.True(host_.RunUntil(() => TitleGold() == "3", 240), TitleGold());
+
+        // The settings: vibration off, the next graphics level, and Russian.
+        Click(Title + "/Settings");
+        host_.Step();
+        Assert.Equal(("Vibration: on", "Quality: high"), (Text(Settings + "/Box/Vibration/Label"), Text(Settings + "/Box/Quality/Label")));
+        Click(Settings + "/Box/Vibration");
+        Click(Settings + "/Box/Quality");
+        Assert.False(Device.enableVibrate);
+        Assert.Equal(3, GraphicsQuality.level);
+        Click(Settings + "/Box/Languages/Language_ru");
         Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
+        host_.Step(2);
+        Assert.Equal(("Вибрация: выкл", "Качество: наилучшее"), (Text(Settings + "/Box/Vibration/Label"), Text(Settings + "/Box/Quality/Label")));
+        Click(Settings + "/Box/Back");
         host_.Step(2);
         Assert.Contains("Играть", Texts());
 
-        // Quitting writes what is not saved yet; the next start reads it back.
+        // Quitting writes what is not saved yet; the next start, a new process, reads it back.
         SaveStartup.FlushOnExit();
         Restart();
-        Start(intro: false);
+        FreshDevice();
+        Start(intro: false, width, height);
         Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
-        Assert.Equal(50, Archive.Instance.gold);
+        Assert.Equal((3, "3"), (Archive.Instance.gold, TitleGold()));
+        Assert.False(Device.enableVibrate);
+        Assert.Equal(3, GraphicsQuality.level);
+        Click(Title + "/Settings");
+        host_.Step();
+        Assert.Equal(("Вибрация: выкл", "Качество: наилучшее"), (Text(Settings + "/Box/Vibration/Label"), Text(Settings + "/Box/Quality/Label")));
+        Click(Settings + "/Box/Back");
+        Click(Title + "/Shop");
+        RunUntilLogged("shop open");
+        host_.Step(2);
+        Assert.Contains("Куплено", Texts());
+        ClickText("Red Hat");
+        host_.Step();
+        Assert.Equal((3, "Уже ваше: Red Hat"), (Archive.Instance.gold, Text(Shop + "/Box/Status")));
+        Click(Shop + "/Box/Back");
+        host_.Step(2);
+
         EnterLevel(3, "Играть");
-        Assert.Equal(("Уровень 3", "Золото 50"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold")));
+        Assert.Equal(("Уровень 3", "Золото 3"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold")));
         log_.AssertClean();
     }
 

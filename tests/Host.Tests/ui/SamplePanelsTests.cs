@@ -26,7 +26,7 @@ public class SamplePanelsTests : GameTest
 
     private bool RunUntilLogged(string line, int frames) => host_.RunUntil(() => log_.messages.Contains(line), frames);
 
-    private string Gold() => Find(Title + "/Safe/Gold").GetComponent<Text>()!.text;
+    private string Gold() => Find(Title + "/Gold/Amount").GetComponent<Text>()!.text;
 
     [Theory]
     [InlineData(false)]
@@ -38,8 +38,12 @@ public class SamplePanelsTests : GameTest
         StartScene();
         Assert.True(RunUntilLogged("[Info]:title screen shown", 900), string.Join("\n", log_.messages));
         host_.Step();
-        Click(Title + "/Safe/AddGold");
-        Assert.True(host_.RunUntil(() => Gold() == "1100", 300), Gold());
+        // The counter shows the player's gold and counts to whatever it becomes.
+        Assert.Equal("0", Gold());
+        Archive.Instance.ModGold(120, true);
+        host_.Step(2);
+        Assert.InRange(int.Parse(Gold(), System.Globalization.CultureInfo.InvariantCulture), 1, 119);
+        Assert.True(host_.RunUntil(() => Gold() == "120", 300), Gold());
 
         Click(Title + "/Settings");
         Assert.True(Find(Settings).activeInHierarchy);
@@ -58,7 +62,8 @@ public class SamplePanelsTests : GameTest
         Assert.True(Find(Confirm).activeSelf, "the dialog vanished without its close animation");
         Assert.True(RunUntilLogged("[Info]:confirm dialog closed", 60), string.Join("\n", log_.messages));
         Assert.False(Find(Confirm).activeSelf);
-        Assert.True(host_.RunUntil(() => Gold() == "1000", 300), Gold());
+        Assert.True(host_.RunUntil(() => Gold() == "0", 300), Gold());
+        Assert.Equal(0, Archive.Instance.gold);
 
         KeyInput.InjectTap(EnumKey.ESCAPE);
         host_.Step(2);
