@@ -39,16 +39,18 @@ public static class ContentCli
         var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
         var resources = new Option<string?>("--resources") { Description = "Also write the Lua and configuration assets as built-in resources into this folder, for a game that runs without bundles." };
         var signingKey = UpdateCommands.SigningKeyOption(required: false);
+        var overlay = UpdateCommands.OverlayOption();
         command.Options.Add(settings);
         command.Options.Add(encryptConfig);
         command.Options.Add(resources);
         command.Options.Add(signingKey);
+        command.Options.Add(overlay);
         command.SetAction(parse =>
         {
             try
             {
                 var result = ContentBuild.Run(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir),
-                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig), parse.GetValue(resources)), output);
+                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig), parse.GetValue(resources), parse.GetValue(overlay)), output);
                 // The list goes last: it must name every file the steps above wrote.
                 UpdateCommands.WriteBuildList(result.outDir, parse.GetValue(signingKey), output);
                 return 0;

@@ -24,6 +24,12 @@ public static class UpdateCommands
         Required = required,
     };
 
+    /// <summary>The option naming a folder of files laid over SRC before it is built.</summary>
+    public static Option<string?> OverlayOption() => new("--overlay")
+    {
+        Description = "A folder whose files are laid over SRC before the build (same relative paths; a file there replaces SRC's or is added), so a content version can hold only what changed.",
+    };
+
     public static Command PublishCommand(TextWriter output, TextWriter error)
     {
         var src = new Argument<string>("SRC") { Description = "The content folder (holding Bundles/)." };
@@ -40,9 +46,11 @@ public static class UpdateCommands
         var settings = new Option<string?>("--settings") { Description = "The settings asset (ABSettings.settings.json): bundle names, key and IV for the configuration and Lua bundles." };
         var encryptConfig = new Option<bool>("--encrypt-config") { Description = "Encrypt the tables of SRC/Config with the settings' key and IV." };
         var signingKey = SigningKeyOption(required: true);
+        var overlay = OverlayOption();
         command.Options.Add(settings);
         command.Options.Add(encryptConfig);
         command.Options.Add(signingKey);
+        command.Options.Add(overlay);
         command.SetAction(parse =>
         {
             try
@@ -50,7 +58,7 @@ public static class UpdateCommands
                 using var key = SigningKeyFile.Read(parse.GetRequiredValue(signingKey));
                 var entries = ContentPublisher.Publish(parse.GetRequiredValue(src), parse.GetRequiredValue(outDir),
                     parse.GetValue(version), parse.GetValue(require), parse.GetValue(client), key,
-                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig)));
+                    new ContentBuild.Options(parse.GetValue(settings), parse.GetValue(encryptConfig), overlayDir: parse.GetValue(overlay)));
                 output.WriteLine($"published version {parse.GetValue(version)} with {entries.Count} file(s) into {parse.GetRequiredValue(outDir)}");
                 return 0;
             }
