@@ -61,7 +61,7 @@ public static class GameLauncher
     public static Scene LoadStartScene(EngineRuntime runtime) => SceneFiles.LoadBuiltinScene(runtime, StartScene);
 
     /// <summary>The start scene with the command line's choices applied to it.</summary>
-    private static void StartGame(EngineRuntime runtime, HostOptions options)
+    public static void StartGame(EngineRuntime runtime, HostOptions options)
     {
         LoadStartScene(runtime);
         if (options.debug && DynamicConfig.instance is { } config) config.isDebugMode = true;

@@ -15,7 +15,10 @@ internal static class IntroSeen
     /// <summary>Into the preferences file of a user folder, for a game started as its own process.</summary>
     public static void Save(string userFolder) => Save(PreferencesStore.Open(Path.Combine(userFolder, "preferences.json")));
 
-    public static void Save(PreferencesStore store)
+    public static void Save(PreferencesStore store) => SaveInt(store, Key, 1);
+
+    /// <summary>An integer saved encrypted under a key, the way the game's scripts save one.</summary>
+    public static void SaveInt(PreferencesStore store, string key, int value)
     {
         var settings = BuiltinResources.Load<PrefsSettings>(PrefsSettings.AssetName)!;
         var saved = PreferencesStore.instance;
@@ -23,7 +26,7 @@ internal static class IntroSeen
         {
             PreferencesStore.instance = store;
             EncryptPrefs.SetKey(settings.PrefsEncryptKey, settings.PrefsEncryptIV);
-            EncryptPrefs.SetInt(Key, 1);
+            EncryptPrefs.SetInt(key, value);
             EncryptPrefs.Save();
         }
         finally

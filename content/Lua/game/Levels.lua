@@ -28,7 +28,8 @@ function Levels.Highest(count)
   return n
 end
 
--- Opens level n for play once the one before it is finished; progress never goes back.
+-- Opens level n for play once the one before it is finished; progress never goes back. n may be
+-- one past the last level (all are done); Highest keeps to the levels there are.
 function Levels.Unlock(n)
   if n <= EncryptPrefs.GetInt(KEY, 1) then return end
   EncryptPrefs.SetInt(KEY, n)

@@ -48,7 +48,8 @@ local function Finish(play, won)
   local last = play.index >= #play.levels
   if won then
     Archive.Instance:ModGold(level.gold, false)
-    if not last then Levels.Unlock(play.index + 1) end
+    -- The last level opens the next one too: levels a content update adds after it are then open.
+    Levels.Unlock(play.index + 1)
     print('level ' .. level.id .. ' finished')
   else
     print('level ' .. level.id .. ' failed')

@@ -13,10 +13,8 @@ namespace tests;
 /// settings and a change of language, and a quit; the next start skips the intro and brings back
 /// the level reached, the gold, the goods bought, the settings and the language.
 /// </summary>
-public sealed class PlayThroughTests : GameTest
+public sealed class PlayThroughTests : PlayTest
 {
-    private const int FrameCap = 1200;
-    private const string Canvas = "PlayCanvas";
     private const string Title = "UIRoot/order_0_root/TitleCanvas";
     private const string Settings = "UIRoot/order_1_root/SettingsPanel";
     private const string Shop = "UIRoot/order_1_root/ShopPanel";
@@ -40,26 +38,6 @@ public sealed class PlayThroughTests : GameTest
 
     private static DesktopPlatform Device => (DesktopPlatform)Platform.instance;
 
-    private static SceneObject Find(string path) => SceneObject.FindInScenes(path) ?? throw new InvalidOperationException("no " + path);
-
-    private string Log => string.Join("\n", log_.messages.TakeLast(30));
-
-    private bool Logged(string line) => log_.messages.Contains("[Info]:" + line);
-
-    private void RunUntilLogged(string line) => Assert.True(host_.RunUntil(() => Logged(line), FrameCap), Log);
-
-    private IEnumerable<string> Texts() => host_.drawCalls.Where(c => c.kind == EnumDrawKind.Text).Select(c => c.text ?? "");
-
-    private void Click(string path)
-    {
-        var rt = Find(path).rectTransform!;
-        var r = engine.Canvas.Find(rt.sceneObject)!.GetScreenRect(rt);
-        host_.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
-        host_.Step(2);
-    }
-
-    private int Count(string line) => log_.messages.Count(m => m == "[Info]:" + line);
-
     // A first start plays the intro, skipped here by a click; later starts go straight to the title.
     private void Start(bool intro, int width = 1280, int height = 720)
     {
@@ -79,53 +57,6 @@ public sealed class PlayThroughTests : GameTest
         }
         Assert.True(host_.RunUntil(() => Count("title screen shown") > shown, FrameCap), Log);
         Assert.Equal(intro ? told + 1 : told, Count("intro story 1"));
-        host_.Step(2);
-    }
-
-    private void EnterLevel(int level, string play)
-    {
-        var button = host_.recorder.FindText(play);
-        Assert.True(button is not null, string.Join(", ", Texts()));
-        var started = $"[Info]:level {level} started";
-        var before = log_.messages.Count(m => m == started);
-        host_.Click(button.Value.rect.center);
-        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == started) > before, FrameCap), Log);
-        host_.Step();
-    }
-
-    private Vector2 ScreenOf(Vector3 ground)
-    {
-        var camera = Find("PlayCameraRig/PlayCamera").GetComponent<CameraView>()!;
-        var p = camera.WorldToScreenPoint(ground, host_.screenWidth, host_.screenHeight);
-        return new Vector2(p.X, p.Y);
-    }
-
-    // Drags from near the ball to the ground point and lets go there; unless it ends the level, waits for the ball to be back for the next throw.
-    private void ThrowAt(Vector3 ground, string outcome, bool last = false)
-    {
-        var ball = Find("Ball").transform;
-        var start = ball.position;
-        var from = ScreenOf(new Vector3(0, 0, 1));
-        var to = ScreenOf(ground);
-        // The pointer comes over the ground before it presses, as a hand's does.
-        PointerInput.Inject(from, false);
-        host_.Step();
-        for (var i = 0; i <= 4; i++) PointerInput.Inject(Vector2.Lerp(from, to, i / 4f), true);
-        host_.Step(5);
-        var before = log_.messages.Count(m => m == "[Info]:" + outcome);
-        PointerInput.Inject(to, false);
-        Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:" + outcome) > before, FrameCap), Log);
-        if (last) return;
-        Assert.True(host_.RunUntil(() => ball.position == start, FrameCap), Log);
-    }
-
-    private string Text(string path) => Find(path).GetComponent<Text>()!.text;
-
-    private void ClickText(string text)
-    {
-        var at = host_.recorder.FindText(text);
-        Assert.True(at is not null, $"no '{text}' on the screen: " + string.Join(", ", Texts()));
-        host_.Click(at.Value.rect.center);
         host_.Step(2);
     }
 
