@@ -22,6 +22,28 @@ local OWNED = 'shop.owned'
 
 local function L(key) return Localization.instance:GetText(key) end
 
+-- A good's name in the language shown; the table's Name column is the English one and the fallback.
+local function NameOf(row)
+  local language = Localization.instance.activeLanguage
+  local name = language ~= nil and row['Name_' .. language.ID] or nil
+  if name == nil or name == '' then return row.Name end
+  return name
+end
+
+-- A name longer than this takes two smaller lines (most Russian ones), so it stays clear of the price.
+local LONG_NAME = 14
+
+local function ShowName(text, row)
+  local words = NameOf(row)
+  if (utf8.len(words) or #words) > LONG_NAME then
+    text.fontSize = 20
+    words = string.gsub(words, ' ', '\n', 1)
+  else
+    text.fontSize = 24
+  end
+  Say(text, words)
+end
+
 local function TextAt(root, path) return root.transform:Find(path).sceneObject:GetComponent(typeof(Text)) end
 
 -- Ids that are not numbers are dropped, so a damaged entry costs the purchases it no longer names, not the shop.
@@ -47,7 +69,7 @@ local function ShowPrice(state, price, row) Say(price, state.owned[row.ID] and L
 
 local function Buy(state, row, price)
   if state.owned[row.ID] then
-    Say(state.status, L('SHOP_HAVE') .. ' ' .. row.Name)
+    Say(state.status, L('SHOP_HAVE') .. ' ' .. NameOf(row))
     return
   end
   if Archive.Instance.gold < row.Price then
@@ -61,7 +83,7 @@ local function Buy(state, row, price)
   -- The gold and the purchase reach the disk together, so neither is kept without the other.
   Archive.Instance:Flush()
   EncryptPrefs.Save()
-  Say(state.status, L('SHOP_BOUGHT') .. ' ' .. row.Name)
+  Say(state.status, L('SHOP_BOUGHT') .. ' ' .. NameOf(row))
   ShowPrice(state, price, row)
   ShowGold(state)
   print('bought ' .. row.Name)
@@ -81,7 +103,7 @@ local function Build(state, panel, kit)
     local name, price = TextAt(obj, 'Name'), TextAt(obj, 'Price')
     item.OnUpdateDataHandler = function(id)
       local row = goods.byId[id]
-      name.text = row.Name
+      ShowName(name, row)
       ShowPrice(state, price, row)
     end
     item.OnSelectHandler = function(id) Buy(state, goods.byId[id], price) end
@@ -104,6 +126,8 @@ function Shop.Make(kit, id, order)
     kit.made(panel)
   end
   panel.onOpen = function()
+    -- The items fill again, in the language chosen since the last visit.
+    if state.list ~= nil then state.list:RefreshDataProvider() end
     ShowGold(state)
     state.status.text = ''
     print('shop open')

@@ -64,7 +64,7 @@ public sealed class PlayThroughTests : PlayTest
 
     [Theory]
     [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
     public void FromAFirstStartThroughTwoLevelsTheShopAndTheSettingsToARestartThatKeepsThemAll(int width, int height)
     {
         Start(intro: true, width, height);
@@ -178,10 +178,12 @@ public sealed class PlayThroughTests : PlayTest
         Click(Title + "/Shop");
         RunUntilLogged("shop open");
         host_.Step(2);
+        // The goods are named in Russian now, and the hat bought is still owned.
         Assert.Contains("Куплено", Texts());
-        ClickText("Red Hat");
+        Assert.DoesNotContain("Red Hat", Texts());
+        ClickText("Красная шляпа");
         host_.Step();
-        Assert.Equal((3, "Уже ваше: Red Hat"), (Archive.Instance.gold, Text(Shop + "/Box/Status")));
+        Assert.Equal((3, "Уже ваше: Красная шляпа"), (Archive.Instance.gold, Text(Shop + "/Box/Status")));
         Click(Shop + "/Box/Back");
         host_.Step(2);
 
