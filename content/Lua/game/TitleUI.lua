@@ -8,7 +8,8 @@ local Text = CS.engine.Text
 local TitleUI = {}
 
 function TitleUI.Bind(title)
-  local ui = { amount = Archive.Instance.gold }
+  local ui = { archive = Archive.Instance }
+  ui.amount = ui.archive.gold
   local counter = title:Find('Gold/Amount')
   ui.gold = counter:GetComponent(typeof(NumberChanger))
   -- The first showing is the amount itself; only later changes count.
@@ -19,7 +20,7 @@ end
 -- Follows the archive: whatever changed the gold since the last frame, the counter heads for it.
 function TitleUI.Tick(ui)
   if ui == nil then return end
-  local gold = Archive.Instance.gold
+  local gold = ui.archive.gold
   if gold == ui.amount then return end
   ui.amount = gold
   ui.gold:ChangeTo(gold, nil)
@@ -27,7 +28,7 @@ end
 
 -- The settings' reset: the player's gold goes back to none.
 function TitleUI.Reset(ui)
-  Archive.Instance:ModGold(0, true)
+  ui.archive:ModGold(0, true)
   TitleUI.Tick(ui)
   print('gold reset')
 end
