@@ -36,6 +36,7 @@ internal static class LuaAllowList
     // Names come from scripts, so the answers kept are bounded.
     private const int MaxCached = 8192;
     private static readonly Dictionary<(Type, string, bool), (string? refusal, bool found)> cache_ = new();
+    private static readonly Dictionary<Type, string?> construct_cache_ = new();
     private static readonly object lock_ = new();
 
     /// <summary>
@@ -62,8 +63,20 @@ internal static class LuaAllowList
     public static string? Refusal(MethodInfo method) => Refusal(method, write: false);
 
     /// <summary>Why a script may not create an object of <paramref name="type"/>, or null when it may.</summary>
-    public static string? RefusalToConstruct(Type type) =>
-        Closed(type) ?? (IsOpen(type) ? null : $"creating a {NameOf(type)} is not allowed");
+    public static string? RefusalToConstruct(Type type)
+    {
+        // Asked on every Vector3(...) a script makes; the attribute scan behind it is slow, so the answer is kept.
+        lock (lock_)
+        {
+            if (!construct_cache_.TryGetValue(type, out var refusal))
+            {
+                refusal = Closed(type) ?? (IsOpen(type) ? null : $"creating a {NameOf(type)} is not allowed");
+                if (construct_cache_.Count >= MaxCached) construct_cache_.Clear();
+                construct_cache_[type] = refusal;
+            }
+            return refusal;
+        }
+    }
 
     private static (string?, bool) Find(Type type, string name, bool write)
     {

@@ -57,7 +57,7 @@ internal sealed class LuaGates
         translator_ = TranslatorOf(lua);
         var meta = translator_.MetaFunctionsInstance;
         raw_object_ = Internal<Func<LuaState, int, object?>>(translator_, "GetRawNetObject");
-        push_ = Internal<Action<LuaState, object?>>(translator_, "Push");
+        push_ = new LuaValuePush(translator_, lua.State, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
         as_type_ = Internal<Func<LuaState, int, Type, object?>>(translator_, "GetAsType");
         push_type_ = Internal<Action<LuaState, Type>>(translator_, "PushType");
         get_member_ = Internal<GetMemberFn>(meta, "GetMember");

@@ -25,6 +25,11 @@ public class FastPathFixture
 
     public float Y(Vector3 v) => v.Y;
 
+    /// <summary>The last value given to <see cref="Keep"/>, held weakly.</summary>
+    public WeakReference? kept;
+
+    public void Keep(object value) => kept = new WeakReference(value);
+
     public int Strict
     {
         get => I;

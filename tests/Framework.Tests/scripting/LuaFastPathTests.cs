@@ -42,6 +42,32 @@ public sealed class LuaFastPathTests : LuaStateTest
         log_.AssertClean();
     }
 
+    [Theory]
+    // Each struct value is a userdata of its own, whichever path made it: a write into one leaves the other as it was.
+    [InlineData("local a, b = Vector3(1, 2, 3), Vector3(1, 2, 3) a.X = 5 print(a.X, b.X, rawequal(a, b), a == b)", "5.0\t1.0\tfalse\tfalse")]
+    [InlineData("o.V = Vector3(1, 2, 3) local a, b = o.V, o.V print(rawequal(a, b), a == b, a.Z + b.Z)", "false\ttrue\t6.0")]
+    // Values made after the first of their type keep its methods, fields and operators.
+    [InlineData("for i = 1, 3 do local v = Vector3(i, 0, 0) + Vector3(1, 1, 1) print(v.X, v:Length() > 0, tostring(v):sub(1, 1)) end", "2.0\ttrue\t<|3.0\ttrue\t<|4.0\ttrue\t<")]
+    [InlineData("local q = CS.System.Numerics.Quaternion.Identity print(q.W, CS.System.Numerics.Quaternion.Identity.W, q:Length())", "1.0\t1.0\t1.0")]
+    public void StructValuesAreValuesOfTheirOwn(string script, string expected)
+    {
+        var lines = Run(script);
+        Assert.Equal(expected.Split('|'), lines);
+        log_.AssertClean();
+    }
+
+    [Fact]
+    public void AStructValueLetGoByTheScriptIsReleased()
+    {
+        Run("for i = 1, 100 do o:Keep(Vector3(i, 0, 0)) end v = Vector3(7, 0, 0) o:Keep(v)");
+        var fixture = (FastPathFixture)LuaManager.instance.lua_for_tests["o"];
+        GC.Collect();
+        Assert.True(fixture.kept!.IsAlive);
+        LuaManager.instance.DoString("v = nil collectgarbage() collectgarbage()");
+        GC.Collect();
+        Assert.False(fixture.kept.IsAlive);
+    }
+
     [Fact]
     public void ASetterThatThrowsIsReportedWithItsOwnMessage()
     {

@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using KeraLua;
+using NLua;
+using LuaState = KeraLua.Lua;
+
+namespace ostrum;
+
+/// <summary>
+/// Pushes .NET values to Lua as the binding does, but a struct value (a vector, a colour) without
+/// the binding's lookup of its type's metatable by assembly-qualified name, which marshals that
+/// long name on every push: the metatable is kept by reference per type after the first push, and
+/// the new userdata is made and registered here exactly as the binding makes it (a slot in its
+/// object table, the weak list of live userdata). Everything else is the binding's own push.
+/// </summary>
+internal sealed class LuaValuePush
+{
+    // Struct types are those of the program, but a script can reach generic ones: the kept metatables are bounded.
+    private const int MaxTypes = 4096;
+
+    private readonly Action<LuaState, object?> push_;
+    private readonly Func<object, int> add_object_;
+    private readonly int objects_ref_;
+    private readonly IntPtr tag_;
+    private readonly Dictionary<Type, int> metatables_ = new();
+
+    public LuaValuePush(ObjectTranslator translator, LuaState s, Action<LuaState, object?> push)
+    {
+        push_ = push;
+        tag_ = translator.Tag;
+        add_object_ = typeof(ObjectTranslator).GetMethod("AddObject", BindingFlags.Instance | BindingFlags.NonPublic, null, [typeof(object)], null)
+            ?.CreateDelegate<Func<object, int>>(translator)
+            ?? throw new MissingMethodException(nameof(ObjectTranslator), "AddObject");
+        if (s.GetField(LuaRegistry.Index, "luaNet_objects") != LuaType.Table)
+            throw new MissingFieldException("the binding's list of live objects (luaNet_objects) is missing");
+        objects_ref_ = s.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>Pushes <paramref name="value"/> as scripts see it.</summary>
+    public void Push(LuaState s, object? value)
+    {
+        if (value is null || value.GetType() is not { IsValueType: true, IsPrimitive: false } type)
+        {
+            push_(s, value);
+            return;
+        }
+        if (metatables_.TryGetValue(type, out var meta))
+        {
+            if (meta != 0) PushNew(s, value, meta);
+            else push_(s, value);
+            return;
+        }
+        push_(s, value);
+        if (metatables_.Count < MaxTypes) metatables_[type] = type.IsEnum || type == typeof(decimal) ? 0 : MetatableRef(s);
+    }
+
+    /// <summary>A reference to the metatable of the userdata just pushed, or 0 when it is not one of the binding's.</summary>
+    private int MetatableRef(LuaState s)
+    {
+        if (s.Type(-1) != LuaType.UserData || !s.GetMetaTable(-1)) return 0;
+        s.PushLightUserData(tag_);
+        var tagged = s.RawGet(-2) != LuaType.Nil;
+        s.Pop(1);
+        if (tagged) return s.Ref(LuaRegistry.Index);
+        s.Pop(1);
+        return 0;
+    }
+
+    private void PushNew(LuaState s, object value, int meta)
+    {
+        var index = add_object_(value);
+        s.RawGetInteger(LuaRegistry.Index, meta);
+        s.RawGetInteger(LuaRegistry.Index, objects_ref_);
+        Marshal.WriteInt32(s.NewUserData(sizeof(int)), index);
+        s.PushCopy(-3);
+        s.SetMetaTable(-2);
+        s.PushCopy(-1);
+        s.RawSetInteger(-3, index);
+        // meta, objects, userdata: the userdata alone is left.
+        s.Replace(-3);
+        s.Pop(1);
+    }
+}
