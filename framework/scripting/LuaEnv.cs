@@ -56,22 +56,27 @@ internal sealed class LuaEnv : IDisposable
           return ...
         end
 
-        -- Member lookup of .NET objects: a method found once is kept in its type's cache.
+        -- Member lookup of .NET objects: a method found once is kept in its type's cache. Each
+        -- type's lookup holds that cache itself, so a cached read asks no metatable.
         local missing = {}
-        local function index(obj, key)
-          local cache = raw_getmetatable(obj).cache
-          local cached = cache[key]
-          if cached ~= nil then
-            if cached == missing then return nil end
-            return cached
+        local function index_of(cache)
+          return function(obj, key)
+            local cached = cache[key]
+            if cached ~= nil then
+              if cached == missing then return nil end
+              return cached
+            end
+            local err, value, cacheable = gate_index(obj, key)
+            if err ~= nil then raise(err) end
+            if cacheable then
+              if value == nil then cache[key] = missing else cache[key] = value end
+            end
+            return value
           end
-          local err, value, cacheable = gate_index(obj, key)
-          if err ~= nil then raise(err) end
-          if cacheable then
-            if value == nil then cache[key] = missing else cache[key] = value end
-          end
-          return value
         end
+
+        -- For a metatable the binding would make without asking the registry (it never does).
+        local function index(obj, key) return index_of(raw_getmetatable(obj).cache)(obj, key) end
 
         local function newindex(obj, key, value)
           local err = gate_newindex(obj, key, value)
@@ -113,7 +118,12 @@ internal sealed class LuaEnv : IDisposable
         local function dress(meta)
           for k, v in next, object_meta do rawset(meta, k, v) end
           rawset(meta, tag, 1)
-          if rawget(meta, "cache") == nil then rawset(meta, "cache", {}) end
+          local cache = rawget(meta, "cache")
+          if cache == nil then
+            cache = {}
+            rawset(meta, "cache", cache)
+          end
+          rawset(meta, "__index", index_of(cache))
           return meta
         end
 
@@ -193,6 +203,9 @@ internal sealed class LuaEnv : IDisposable
     private readonly LuaNative typeof_;
     private readonly int on_error_ref_;
     private readonly StringBuilder print_text_ = new();
+    // The names of the functions the host calls (Update each frame), kept as Lua strings so a call marshals no text.
+    private const int MaxFunctionNames = 256;
+    private readonly Dictionary<string, int> function_names_ = new();
 
     /// <summary>
     /// A new environment whose modules come from <paramref name="finder"/>; each call from the host
@@ -355,7 +368,7 @@ internal sealed class LuaEnv : IDisposable
         var top = state_.GetTop();
         PushOnError();
         state_.RawGetInteger(LuaRegistry.Index, tableRef);
-        if (state_.GetField(-1, fn) != LuaType.Function)
+        if (FunctionOf(fn) != LuaType.Function)
         {
             state_.SetTop(top);
             throw new LuaScriptException("no such function " + fn, fn);
@@ -363,6 +376,19 @@ internal sealed class LuaEnv : IDisposable
         state_.PushCopy(-2);
         state_.Remove(-3);
         return top;
+    }
+
+    /// <summary>Pushes the field <paramref name="fn"/> of the table on top, as GetField does.</summary>
+    private LuaType FunctionOf(string fn)
+    {
+        if (!function_names_.TryGetValue(fn, out var name))
+        {
+            if (function_names_.Count >= MaxFunctionNames) return state_.GetField(-1, fn);
+            state_.PushString(fn);
+            function_names_[fn] = name = state_.Ref(LuaRegistry.Index);
+        }
+        state_.RawGetInteger(LuaRegistry.Index, name);
+        return state_.GetTable(-2);
     }
 
     private void PushOnError() => state_.RawGetInteger(LuaRegistry.Index, on_error_ref_);

@@ -30,15 +30,18 @@ internal static class LuaFastCall
     private static readonly Dictionary<(Type, string, bool), (Getter?, Setter?)?> members_ = new();
     private static readonly object lock_ = new();
 
-    private static readonly MethodInfo type_ = typeof(LuaState).GetMethod(nameof(LuaState.Type), [typeof(int)])!;
-    private static readonly MethodInfo is_integer_ = typeof(LuaState).GetMethod(nameof(LuaState.IsInteger), [typeof(int)])!;
-    private static readonly MethodInfo is_nil_ = typeof(LuaState).GetMethod(nameof(LuaState.IsNil), [typeof(int)])!;
-    private static readonly MethodInfo to_number_ = typeof(LuaState).GetMethod(nameof(LuaState.ToNumber), [typeof(int)])!;
-    private static readonly MethodInfo to_integer_ = typeof(LuaState).GetMethod(nameof(LuaState.ToInteger), [typeof(int)])!;
-    private static readonly MethodInfo to_boolean_ = typeof(LuaState).GetMethod(nameof(LuaState.ToBoolean), [typeof(int)])!;
-    private static readonly MethodInfo push_number_ = typeof(LuaState).GetMethod(nameof(LuaState.PushNumber), [typeof(double)])!;
-    private static readonly MethodInfo push_integer_ = typeof(LuaState).GetMethod(nameof(LuaState.PushInteger), [typeof(long)])!;
-    private static readonly MethodInfo push_boolean_ = typeof(LuaState).GetMethod(nameof(LuaState.PushBoolean), [typeof(bool)])!;
+    // The stack is read through the library's own functions on the state's handle, found once.
+    private static readonly MethodInfo type_ = Stack(nameof(LuaStack.lua_type));
+    private static readonly MethodInfo top_ = Stack(nameof(LuaStack.lua_gettop));
+    private static readonly MethodInfo is_integer_ = Stack(nameof(LuaStack.IsInteger));
+    private static readonly MethodInfo to_number_ = Stack(nameof(LuaStack.ToNumber));
+    private static readonly MethodInfo to_integer_ = Stack(nameof(LuaStack.ToInteger));
+    private static readonly MethodInfo to_boolean_ = Stack(nameof(LuaStack.ToBoolean));
+    private static readonly MethodInfo push_number_ = Stack(nameof(LuaStack.lua_pushnumber));
+    private static readonly MethodInfo push_integer_ = Stack(nameof(LuaStack.lua_pushinteger));
+    private static readonly MethodInfo push_boolean_ = Stack(nameof(LuaStack.PushBoolean));
+
+    private static MethodInfo Stack(string name) => typeof(LuaStack).GetMethod(name) ?? throw new MissingMethodException(nameof(LuaStack), name);
 
     /// <summary>The compiled call of a method or constructor, or null when its parameters are not of the kinds taken.</summary>
     public static Invoker? For(MethodBase method)
@@ -89,6 +92,8 @@ internal static class LuaFastCall
     }
 
     private static readonly ParameterExpression s_ = Expression.Parameter(typeof(LuaState), "s");
+    // The state's native handle, read once at the start of each compiled body.
+    private static readonly ParameterExpression h_ = Expression.Variable(typeof(IntPtr), "h");
     private static readonly ParameterExpression raw_ = Expression.Parameter(typeof(Func<LuaState, int, object?>), "raw");
     private static readonly ParameterExpression push_ = Expression.Parameter(typeof(Action<LuaState, object?>), "push");
 
@@ -100,8 +105,8 @@ internal static class LuaFastCall
         {
             case Kind.Float:
                 return Expression.Block(
-                    Expression.IfThen(Expression.NotEqual(Expression.Call(s_, type_, index), Expression.Constant(LuaType.Number)), refused),
-                    Expression.Assign(into, Expression.Convert(Expression.Call(s_, to_number_, index), type)));
+                    Expression.IfThen(Expression.NotEqual(Expression.Call(type_, h_, index), Expression.Constant(LuaStack.Number)), refused),
+                    Expression.Assign(into, Expression.Convert(Expression.Call(to_number_, h_, index), type)));
             case Kind.Integer:
             {
                 // A number outside the parameter's range is left to the binding, which refuses it in its own words.
@@ -109,15 +114,15 @@ internal static class LuaFastCall
                 var min = Expression.Constant(Convert.ToInt64(type.GetField("MinValue")!.GetValue(null)));
                 var max = Expression.Constant(type == typeof(long) ? long.MaxValue : Convert.ToInt64(type.GetField("MaxValue")!.GetValue(null)));
                 return Expression.Block([whole],
-                    Expression.IfThen(Expression.Not(Expression.Call(s_, is_integer_, index)), refused),
-                    Expression.Assign(whole, Expression.Call(s_, to_integer_, index)),
+                    Expression.IfThen(Expression.Not(Expression.Call(is_integer_, h_, index)), refused),
+                    Expression.Assign(whole, Expression.Call(to_integer_, h_, index)),
                     Expression.IfThen(Expression.OrElse(Expression.LessThan(whole, min), Expression.GreaterThan(whole, max)), refused),
                     Expression.Assign(into, Expression.Convert(whole, type)));
             }
             case Kind.Boolean:
                 return Expression.Block(
-                    Expression.IfThen(Expression.NotEqual(Expression.Call(s_, type_, index), Expression.Constant(LuaType.Boolean)), refused),
-                    Expression.Assign(into, Expression.Call(s_, to_boolean_, index)));
+                    Expression.IfThen(Expression.NotEqual(Expression.Call(type_, h_, index), Expression.Constant(LuaStack.Boolean)), refused),
+                    Expression.Assign(into, Expression.Call(to_boolean_, h_, index)));
             case Kind.Value:
             {
                 var value = Expression.Variable(typeof(object), "value");
@@ -131,7 +136,7 @@ internal static class LuaFastCall
                 var value = Expression.Variable(typeof(object), "value");
                 return Expression.Block([value],
                     Expression.Assign(value, Expression.Invoke(raw_, s_, index)),
-                    Expression.IfThen(Expression.AndAlso(Expression.Not(Expression.TypeIs(value, type)), Expression.Not(Expression.Call(s_, is_nil_, index))), refused),
+                    Expression.IfThen(Expression.AndAlso(Expression.Not(Expression.TypeIs(value, type)), Expression.NotEqual(Expression.Call(type_, h_, index), Expression.Constant(LuaStack.Nil))), refused),
                     Expression.Assign(into, Expression.TypeAs(value, type)));
             }
         }
@@ -140,11 +145,13 @@ internal static class LuaFastCall
     /// <summary>Pushes <paramref name="value"/> as the binding would: numbers and booleans as such, the rest through it.</summary>
     private static Expression Push(Expression value) => KindOf(value.Type) switch
     {
-        Kind.Float => Expression.Call(s_, push_number_, Expression.Convert(value, typeof(double))),
-        Kind.Integer => Expression.Call(s_, push_integer_, Expression.Convert(value, typeof(long))),
-        Kind.Boolean => Expression.Call(s_, push_boolean_, value),
+        Kind.Float => Expression.Call(push_number_, h_, Expression.Convert(value, typeof(double))),
+        Kind.Integer => Expression.Call(push_integer_, h_, Expression.Convert(value, typeof(long))),
+        Kind.Boolean => Expression.Call(push_boolean_, h_, value),
         _ => Expression.Invoke(push_, s_, Expression.Convert(value, typeof(object))),
     };
+
+    private static Expression Handle() => Expression.Assign(h_, Expression.Property(s_, nameof(LuaState.Handle)));
 
     private static Expression Target(ParameterExpression target, Type declaring) =>
         declaring.IsValueType ? Expression.Unbox(target, declaring) : Expression.Convert(target, declaring);
@@ -166,7 +173,7 @@ internal static class LuaFastCall
         var body = new List<Expression>
         {
             Expression.IfThen(
-                Expression.NotEqual(Expression.Subtract(Expression.Call(s_, typeof(LuaState).GetMethod(nameof(LuaState.GetTop))!), first), Expression.Constant(parameters.Length - 1)),
+                Expression.NotEqual(Expression.Subtract(Expression.Call(top_, h_), first), Expression.Constant(parameters.Length - 1)),
                 Expression.Return(refuse, Expression.Constant(-1))),
         };
         var args = new ParameterExpression[parameters.Length];
@@ -192,7 +199,8 @@ internal static class LuaFastCall
             body.Add(Push(call));
             body.Add(Expression.Label(refuse, Expression.Constant(1)));
         }
-        return Expression.Lambda<Invoker>(Expression.Block(typeof(int), args, body), s_, first, target, raw_, push_).Compile();
+        body.Insert(0, Handle());
+        return Expression.Lambda<Invoker>(Expression.Block(typeof(int), args.Append(h_), body), s_, first, target, raw_, push_).Compile();
     }
 
     private static (Getter?, Setter?)? BuildMember(Type type, string name, bool isStatic)
@@ -224,7 +232,7 @@ internal static class LuaFastCall
             else
             {
                 var read = Push(Access(isStatic ? null! : Target(target, declaring)));
-                getter = Expression.Lambda<Getter>(Expression.Block(read, Expression.Constant(1)), s_, target, push_).Compile();
+                getter = Expression.Lambda<Getter>(Expression.Block([h_], Handle(), read, Expression.Constant(1)), s_, target, push_).Compile();
             }
         }
 
@@ -236,7 +244,8 @@ internal static class LuaFastCall
             var index = Expression.Parameter(typeof(int), "index");
             var refuse = Expression.Label(typeof(int), "refuse");
             var value = Expression.Variable(valueType, "value");
-            var body = Expression.Block(typeof(int), [value],
+            var body = Expression.Block(typeof(int), [value, h_],
+                Handle(),
                 Read(index, valueType, value, refuse),
                 Expression.Assign(Access(isStatic ? null! : Expression.Convert(target, declaring)), value),
                 Expression.Label(refuse, Expression.Constant(0)));

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using KeraLua;
 using NLua;
 using NLua.Exceptions;
@@ -29,6 +30,8 @@ internal sealed class LuaGates
     private delegate bool MatchFn(LuaState s, MethodBase method, out object?[] args, out int[] outs);
 
     private readonly ObjectTranslator translator_;
+    // The binding's objects by the slot its userdata hold.
+    private readonly Dictionary<int, object> objects_;
     private readonly Func<LuaState, int, object?> raw_object_;
     private readonly Action<LuaState, object?> push_;
     private readonly Func<LuaState, int, Type, object?> as_type_;
@@ -56,7 +59,9 @@ internal sealed class LuaGates
     {
         translator_ = TranslatorOf(lua);
         var meta = translator_.MetaFunctionsInstance;
-        raw_object_ = Internal<Func<LuaState, int, object?>>(translator_, "GetRawNetObject");
+        objects_ = typeof(ObjectTranslator).GetField("_objects", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(translator_) as Dictionary<int, object>
+            ?? throw new MissingFieldException(nameof(ObjectTranslator), "_objects");
+        raw_object_ = ObjectAt;
         push_ = new LuaValuePush(translator_, lua.State, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
         as_type_ = Internal<Func<LuaState, int, Type, object?>>(translator_, "GetAsType");
         push_type_ = Internal<Action<LuaState, Type>>(translator_, "PushType");
@@ -103,6 +108,13 @@ internal sealed class LuaGates
     /// converted for it (one a parameter) and which of them are out or ref, to be given back.
     /// </summary>
     public bool Match(LuaState s, MethodBase method, out object?[] args, out int[] outs) => match_(s, method, out args, out outs);
+
+    /// <summary>The object of the binding's userdata at <paramref name="index"/>, or null, read as the binding reads it.</summary>
+    private object? ObjectAt(LuaState s, int index)
+    {
+        var slot = LuaStack.lua_touserdata(s.Handle, index);
+        return slot != IntPtr.Zero && objects_.TryGetValue(Marshal.ReadInt32(slot), out var o) ? o : null;
+    }
 
     // index(obj, key): nil, value, cacheable; newindex(obj, key, value): nothing. Or the error alone.
     private int Member(LuaState s, bool write)
@@ -419,8 +431,7 @@ internal sealed class LuaGates
     /// <summary>Nil and the <paramref name="n"/> values at the top.</summary>
     private static int Top(LuaState s, int n)
     {
-        s.PushNil();
-        s.Insert(-(n + 1));
+        LuaStack.NilBelow(s.Handle, n);
         return n + 1;
     }
 

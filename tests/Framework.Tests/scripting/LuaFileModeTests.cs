@@ -74,6 +74,18 @@ public class LuaFileModeTests : LuaStateTest
     }
 
     [Fact]
+    public void UpdateIsLookedUpAtEachTickThroughTheTablesMetatable()
+    {
+        WriteMain("Main = setmetatable({}, { __index = { Update = function() print('inherited') end } }) function Main:Start() end");
+        var lua = LuaManager.instance;
+        lua.Start();
+        lua.Tick();
+        lua.DoString("Main.Update = function() print('own') end");
+        lua.Tick();
+        Assert.Equal(new[] { "[Info]:inherited", "[Info]:own" }, log_.messages);
+    }
+
+    [Fact]
     public void NoGlobalMainLeavesTickToMaintenanceAndEventsToNothing()
     {
         WriteMain("local x = 1");
