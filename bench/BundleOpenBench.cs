@@ -6,6 +6,7 @@ namespace bench;
 
 /// <summary>Opening a 50 MB bundle and loading every asset in it, against reading the same file's bytes.</summary>
 [MemoryDiagnoser]
+[Config(typeof(GameGcConfig))]
 public class BundleOpenBench
 {
     private string root_ = "";

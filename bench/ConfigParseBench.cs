@@ -1,8 +1,10 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using engine;
 using nietras.SeparatedValues;
 using ostrum;
+using testkit;
 
 namespace bench;
 
@@ -10,8 +12,13 @@ namespace bench;
 /// Parsing a 100,000-row table of ten mixed columns into records, against Sep (the fastest TSV
 /// reader on NuGet) filling the same records from the same text; and the same rows as four tables,
 /// one after another on one thread and on four workers. Rows per second = 100,000 / mean time.
+/// Also the sample game's own tables (content/Config), read as its scripts read them (rows of typed
+/// values without a row class), against Sep filling the same rows.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameGcConfig))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ConfigParseBench
 {
     public class BenchRow : Config
@@ -32,6 +39,9 @@ public class ConfigParseBench
     private string text_ = "";
     private string[] parts_ = [];
     private TempFolder? dir_;
+    private (string name, string text)[] shipped_ = [];
+    // Per shipped table, the column that is each row's key and the columns' declared types.
+    private (int key, ConfigColumn[] columns)[] shipped_columns_ = [];
 
     private sealed class TempFolder : IDisposable
     {
@@ -71,6 +81,13 @@ public class ConfigParseBench
         BuiltinResources.SetRoot(dir_.path);
         ResourceManager.instance.loader = new ResourceLoader();
         ConfigLoader.SetLoadFromAsset("ConfigAB");
+        shipped_ = Directory.GetFiles(Path.Combine(Repo.root, "content", "Config"), "*.txt").Order(StringComparer.Ordinal)
+            .Select(f => (Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))).ToArray();
+        shipped_columns_ = shipped_.Select(t =>
+        {
+            var table = ConfigTable.Parse(t.text);
+            return (table.ColumnIndex(ConfigTable.KeyColumn), table.columns.ToArray());
+        }).ToArray();
     }
 
     [GlobalCleanup]
@@ -82,7 +99,7 @@ public class ConfigParseBench
     }
 
     // The same records filled from Sep's cells: what a hand-made reader of this one table would do.
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("100,000 rows")]
     public int SepFillingTheSameRecords()
     {
         var rows = new OrderedDictionary<int, BenchRow>();
@@ -116,7 +133,7 @@ public class ConfigParseBench
         return list;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("100,000 rows")]
     public int ParseOneThread()
     {
         var parser = new ConfigParser<BenchRow>();
@@ -125,7 +142,7 @@ public class ConfigParseBench
     }
 
     // The four quarter tables one after another on this thread: what the four workers are measured against.
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("100,000 rows")]
     public int FourTablesOnOneThread()
     {
         var n = 0;
@@ -138,7 +155,7 @@ public class ConfigParseBench
         return n;
     }
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("100,000 rows")]
     public int FourTablesOnFourWorkers()
     {
         var parsers = new ConfigParser<BenchRow>[Parts];
@@ -148,6 +165,44 @@ public class ConfigParseBench
         mt.Complete();
         var n = 0;
         foreach (var p in parsers) n += p.GetDatas().Count;
+        return n;
+    }
+
+    // The shipped tables cut by Sep, each cell converted to its column's declared type into the same
+    // kind of row the game's reader makes (an array of values keyed by the ID cell).
+    [Benchmark(Baseline = true), BenchmarkCategory("shipped tables")]
+    public int SepFillingTheShippedRows()
+    {
+        var n = 0;
+        for (var t = 0; t < shipped_.Length; t++)
+        {
+            var (key, columns) = shipped_columns_[t];
+            var rows = new OrderedDictionary<int, object?[]>();
+            using var reader = Sep.Reader(o => o with { Sep = new Sep('\t'), HasHeader = false, DisableColCountCheck = true, DisableQuotesParsing = true })
+                .FromText(shipped_[t].text);
+            var line = 0;
+            foreach (var row in reader)
+            {
+                if (row[0].Span.StartsWith("#")) continue;
+                if (line++ < 2) continue;
+                var values = new object?[columns.Length];
+                for (var c = 0; c < columns.Length; c++)
+                {
+                    var cell = row[c].Span;
+                    values[c] = columns[c].plainType == typeof(string) ? cell.ToString() : columns[c].Convert(cell);
+                }
+                rows.Add(key >= 0 ? (int)values[key]! : 0, values);
+            }
+            n += rows.Count;
+        }
+        return n;
+    }
+
+    [Benchmark, BenchmarkCategory("shipped tables")]
+    public int ShippedTables()
+    {
+        var n = 0;
+        foreach (var (_, text) in shipped_) n += ConfigTable.Parse(text).rows.Count;
         return n;
     }
 }

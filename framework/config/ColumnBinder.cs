@@ -28,6 +28,12 @@ internal abstract class ColumnBinder<T> where T : Config
     /// <summary>Converts a non-empty cell with the field type's plain conversion and stores it.</summary>
     public abstract void SetPlain(T record, ReadOnlySpan<char> cell);
 
+    /// <summary>Whether the column stores a cell's text as it stands (a string field with no parse function).</summary>
+    public abstract bool storesText { get; }
+
+    /// <summary>Stores a text already made from a cell; only for a column that <see cref="storesText"/>.</summary>
+    public abstract void SetText(T record, string text);
+
     /// <summary>Calls the parse function on the record and stores its result.</summary>
     public abstract void SetParsed(T record, string cell, List<string> parms);
 }

@@ -15,6 +15,8 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
 
     // The columns' bindings, taken from the headers at the first data row (null: a column the settings row left unbound).
     private ColumnBinder<T>?[]? binders_;
+    // Per text column, the strings its cells share (null: not a text column).
+    private CellTextPool?[] text_pools_ = [];
     private static readonly Func<T> create_ = System.Linq.Expressions.Expression.Lambda<Func<T>>(System.Linq.Expressions.Expression.New(typeof(T))).Compile();
     protected int line_ = -1;
     protected char spliter_ = '\t';
@@ -22,6 +24,7 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     public ConfigParser()
     {
         parse_strategy_ = this;
+        reads_slices_type_ = ReadsSlices(GetType());
     }
 
     public void set_parse_strategy(IConfigParseStrategy? value) => parse_strategy_ = value;
@@ -79,7 +82,7 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     // difference: no line hook, this parser as its own strategy, and none of the line steps replaced.
     protected override void HandleLine(ReadOnlySpan<char> line)
     {
-        if (hasLineHandler || !ReferenceEquals(parse_strategy_, this) || !ReadsSlices(GetType()))
+        if (hasLineHandler || !ReferenceEquals(parse_strategy_, this) || !reads_slices_type_)
         {
             HandleLine(line.ToString());
             return;
@@ -91,6 +94,9 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> reads_slices_ = new();
+
+    // Whether this parser's own type leaves every line step as it is here; asked once, not per line.
+    private readonly bool reads_slices_type_;
 
     private static bool ReadsSlices(Type type) => reads_slices_.GetOrAdd(type, static t =>
         Own(t, nameof(HandleLine), typeof(string)) && Own(t, nameof(IsComment), typeof(string))
@@ -169,7 +175,12 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
             }
             try
             {
-                if (binders[i] is { } binder) binder.Set(data, cell, m_Head[i].parseParams);
+                if (text_pools_[i] is { } pool)
+                {
+                    // An empty cell leaves the field as the record's constructor set it, as the plain conversion does.
+                    if (!cell.IsEmpty) binders[i]!.SetText(data, pool.Get(cell));
+                }
+                else if (binders[i] is { } binder) binder.Set(data, cell, m_Head[i].parseParams);
                 else m_Head[i].ParseData(data, cell);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -183,7 +194,12 @@ public class ConfigParser<T> : FileLineReader, IConfigParser, IConfigParseStrate
     private ColumnBinder<T>?[] Binders()
     {
         var binders = new ColumnBinder<T>?[m_Head.Count];
-        for (var i = 0; i < binders.Length; i++) binders[i] = m_Head[i].BinderFor<T>();
+        text_pools_ = new CellTextPool?[binders.Length];
+        for (var i = 0; i < binders.Length; i++)
+        {
+            binders[i] = m_Head[i].BinderFor<T>();
+            if (binders[i] is { storesText: true }) text_pools_[i] = new CellTextPool();
+        }
         return binders;
     }
 

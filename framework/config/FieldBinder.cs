@@ -50,6 +50,10 @@ internal sealed class FieldBinder<T, TField> : ColumnBinder<T> where T : Config
         setter_(record, plain_(cell));
     }
 
+    public override bool storesText => typeof(TField) == typeof(string) && parse_func_ is null;
+
+    public override void SetText(T record, string text) => setter_(record, (TField)(object)text);
+
     public override void SetParsed(T record, string cell, List<string> parms) =>
         setter_(record, parse_func_!(record, cell, parms));
 

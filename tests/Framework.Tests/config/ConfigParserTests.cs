@@ -39,6 +39,25 @@ public sealed class ConfigParserTests : IDisposable
     }
 
     [Fact]
+    public void RepeatedTextCellsShareOneStringWhileEveryRowKeepsItsOwnValue()
+    {
+        // KeyName repeats four short values (and one long one, one row leaves it empty); Text differs on every row.
+        var longKey = new string('x', 100);
+        var sb = new System.Text.StringBuilder("ID\tKeyName\tText\n\t\t\n");
+        for (var i = 1; i <= 2000; i++)
+            sb.Append(i).Append('\t').Append(i == 500 ? "" : i % 10 == 0 ? longKey : "k" + i % 4).Append("\ttext ").Append(i).Append('\n');
+        var rows = Parse<KeyTextRow>(sb.ToString()).GetDatas();
+        Assert.Equal(2000, rows.Count);
+        for (var i = 1; i <= 2000; i++)
+        {
+            Assert.Equal("text " + i, rows[i].Text);
+            Assert.Equal(i == 500 ? null : i % 10 == 0 ? longKey : "k" + i % 4, rows[i].KeyName);
+        }
+        Assert.Same(rows[1].KeyName, rows[1997].KeyName);
+        Assert.Same(rows[2].KeyName, rows[6].KeyName);
+    }
+
+    [Fact]
     public void EveryPlainFieldTypeConvertsWithTheInvariantCultureEverywhere()
     {
         // A machine whose culture writes "1,5" must still read "1.5" as one and a half.
