@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using testkit;
 
 namespace bench;
 
@@ -13,7 +11,7 @@ namespace bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class StartupBench
 {
-    private TempDir dir_ = null!;
+    private StartupPrograms programs_ = null!;
     private string game_ = "";
     private string empty_ = "";
     private string data_ = "";
@@ -21,40 +19,18 @@ public class StartupBench
     [GlobalSetup]
     public void Setup()
     {
-        dir_ = new TempDir();
-        game_ = Publish(Path.Combine(Repo.root, "host"), "game", "ostrum");
-        var project = Path.Combine(dir_.path, "empty-src");
-        Directory.CreateDirectory(project);
-        File.WriteAllText(Path.Combine(project, "Empty.csproj"),
-            "<Project Sdk=\"Microsoft.NET.Sdk\"><PropertyGroup><OutputType>Exe</OutputType>" +
-            "<TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>");
-        File.WriteAllText(Path.Combine(project, "Program.cs"), "return 0;\n");
-        empty_ = Publish(project, "empty", "Empty");
-        data_ = Path.Combine(dir_.path, "data");
-    }
-
-    private string Publish(string project, string name, string exe)
-    {
-        var output = Path.Combine(dir_.path, name);
-        Run("dotnet", $"publish \"{project}\" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o \"{output}\" -v q");
-        return Path.Combine(output, exe);
-    }
-
-    private static void Run(string file, string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {args} failed ({p.ExitCode}): {output.Result}{errors}");
+        programs_ = new StartupPrograms();
+        game_ = programs_.PublishGame();
+        empty_ = programs_.PublishProgram("Empty", "return 0;\n");
+        data_ = Path.Combine(programs_.folder, "data");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => dir_.Dispose();
+    public void Cleanup() => programs_.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void EmptyProgram() => Run(empty_, "");
+    public void EmptyProgram() => StartupPrograms.Run(empty_, "");
 
     [Benchmark]
-    public void FirstHeadlessFrame() => Run(game_, $"--headless --frames 1 --data-root \"{data_}\"");
+    public void FirstHeadlessFrame() => StartupPrograms.Run(game_, $"--headless --frames 1 --data-root \"{data_}\"");
 }

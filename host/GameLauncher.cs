@@ -10,6 +10,9 @@ public static class GameLauncher
 
     public static int Run(HostOptions options)
     {
+        // Both are needed by the start scene and take a while to make; they are made on workers meanwhile.
+        TypeRegistry.Prepare();
+        BuiltinResources.Prepare();
         if (options.dataRoot is not null) AppPaths.SetUserFolder(options.dataRoot);
         if (options.luaDir is not null)
         {

@@ -25,6 +25,12 @@ public static class BuiltinResources
         }
     }
 
+    /// <summary>
+    /// Lists the resource files on a worker; start-up calls this first so the first lookup finds them listed. A
+    /// failure there is met again by the first lookup, on its own thread.
+    /// </summary>
+    public static void Prepare() => BackgroundWork.Run(static () => Index());
+
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
     /// <summary>Loads the asset at <paramref name="path"/> as <paramref name="type"/>; null when there is none.</summary>

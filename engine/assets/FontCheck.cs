@@ -63,16 +63,14 @@ public static class FontCheck
             return (data[(int)at] << 8) | data[(int)at + 1];
         }
 
-        public int S16(long at)
-        {
-            Need(at, 2, "a field");
-            return BinaryPrimitives.ReadInt16BigEndian(data[(int)at..]);
-        }
+        // Read byte by byte: these run for every glyph, and this compiles to a few instructions.
+        public int S16(long at) => (short)U16(at);
 
         public long U32(long at)
         {
-            Need(at, 4, "a field");
-            return BinaryPrimitives.ReadUInt32BigEndian(data[(int)at..]);
+            if ((ulong)at + 4 > (ulong)data.Length) Outside("a field");
+            var i = (int)at;
+            return (uint)(data[i] << 24 | data[i + 1] << 16 | data[i + 2] << 8 | data[i + 3]);
         }
 
         public int U8(long at)
@@ -286,12 +284,84 @@ public static class FontCheck
     private static long GlyphOffset(Table loca, int format, int index) =>
         format == 0 ? 2L * loca.U16(2L * index) : loca.U32(4L * index);
 
-    private static void CheckGlyphs(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight)
+    private static unsafe void CheckGlyphs(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight)
     {
         loca.Need(0, (numGlyphs + 1L) * (locaFormat == 0 ? 2 : 4), "a location for every glyph");
-        // Depth of each composite's components: 0 not seen, -1 being walked (a cycle if met again).
+        // Depth of each composite's components: 0 not known yet, -1 being walked (a cycle if met again).
         var depth = new int[numGlyphs];
-        for (var g = 0; g < numGlyphs; g++) CheckGlyph(glyf, loca, locaFormat, numGlyphs, lineHeight, g, depth, 1);
+        // Every glyph on its own first, in slices on several threads: a large font has tens of thousands.
+        fixed (byte* glyfBytes = glyf.data, locaBytes = loca.data)
+            new GlyphPass(glyfBytes, glyf.length, locaBytes, loca.length, locaFormat, numGlyphs, lineHeight, depth).Run();
+        // Then how deep composites nest, and whether one contains itself.
+        for (var g = 0; g < numGlyphs; g++)
+            if (depth[g] == 0) Depth(glyf, loca, locaFormat, numGlyphs, g, depth, 1);
+    }
+
+    /// <summary>
+    /// Checks glyphs one by one (location, box, outline, component records), slice after slice, on
+    /// the calling thread and a few pool threads. A failure is reported from the earliest slice that
+    /// failed, so what is reported does not depend on which thread got there first.
+    /// </summary>
+    private sealed unsafe class GlyphPass(byte* glyf, int glyfLength, byte* loca, int locaLength, int locaFormat, int numGlyphs, int lineHeight, int[] depth)
+    {
+        private const int SliceGlyphs = 2048;
+        private const int MaxHelpers = 7;
+
+        private readonly int slices_ = (numGlyphs + SliceGlyphs - 1) / SliceGlyphs;
+        private readonly ManualResetEventSlim finished_ = new(false);
+        private int next_;
+        private int done_;
+        private int failed_slice_ = int.MaxValue;
+        private Exception? failure_;
+
+        public void Run()
+        {
+            var helpers = Math.Min(Math.Min(slices_ - 1, Environment.ProcessorCount - 1), MaxHelpers);
+            for (var i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(static pass => pass.Work(), this, preferLocal: false);
+            // The caller works too, so the pass finishes even when no pool thread is free; a helper that
+            // starts after every slice is taken leaves at once, without touching the font.
+            Work();
+            if (Volatile.Read(ref done_) < slices_) finished_.Wait();
+            if (failure_ is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure_);
+        }
+
+        private void Work()
+        {
+            while (true)
+            {
+                var slice = Interlocked.Increment(ref next_) - 1;
+                if (slice >= slices_) return;
+                if (slice < Volatile.Read(ref failed_slice_))
+                {
+                    try
+                    {
+                        CheckSlice(slice);
+                    }
+                    catch (Exception e)
+                    {
+                        // Caught here whatever it is: an exception must not escape a pool thread.
+                        lock (finished_)
+                        {
+                            if (slice < failed_slice_)
+                            {
+                                failed_slice_ = slice;
+                                failure_ = e;
+                            }
+                        }
+                    }
+                }
+                if (Interlocked.Increment(ref done_) == slices_) finished_.Set();
+            }
+        }
+
+        private void CheckSlice(int slice)
+        {
+            var glyfTable = new Table(new ReadOnlySpan<byte>(glyf, glyfLength), "glyf");
+            var locaTable = new Table(new ReadOnlySpan<byte>(loca, locaLength), "loca");
+            var end = Math.Min(numGlyphs, (slice + 1) * SliceGlyphs);
+            for (var g = slice * SliceGlyphs; g < end; g++)
+                if (CheckGlyph(glyfTable, locaTable, locaFormat, numGlyphs, lineHeight, g)) depth[g] = 1;
+        }
     }
 
     private static (long start, long end) GlyphRange(Table glyf, Table loca, int locaFormat, int g)
@@ -304,22 +374,11 @@ public static class FontCheck
         return (start, end);
     }
 
-    // Returns the glyph's composite depth (1 for a simple glyph); level is how deep the walk is now.
-    private static int CheckGlyph(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight, int g, int[] depth, int level)
+    // Checks one glyph without following its components; true when it has none (a simple or empty glyph).
+    private static bool CheckGlyph(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight, int g)
     {
-        if (depth[g] > 0)
-        {
-            if (level + depth[g] - 1 > MaxComponentDepth) Fail($"table 'glyf': a composite glyph nests deeper than {MaxComponentDepth}");
-            return depth[g];
-        }
-        if (level > MaxComponentDepth) Fail($"table 'glyf': a composite glyph nests deeper than {MaxComponentDepth}");
-        if (depth[g] < 0) Fail($"table 'glyf': composite glyph {g} contains itself");
         var (start, end) = GlyphRange(glyf, loca, locaFormat, g);
-        if (end == start)
-        {
-            depth[g] = 1;
-            return 1;
-        }
+        if (end == start) return true;
         var contours = glyf.S16(start);
         var xMin = glyf.S16(start + 2);
         var yMin = glyf.S16(start + 4);
@@ -331,11 +390,37 @@ public static class FontCheck
         if (contours >= 0)
         {
             CheckSimpleGlyph(glyf, g, start, end, contours);
-            depth[g] = 1;
-            return 1;
+            return true;
         }
+        var glyph = new Table(glyf.data[(int)start..(int)end], "glyf");
+        long at = 10;
+        while (NextComponent(glyph, ref at, g, numGlyphs, out _)) { }
+        return false;
+    }
+
+    // Returns the composite's depth (1 for a glyph without components); level is how deep the walk is now.
+    private static int Depth(Table glyf, Table loca, int locaFormat, int numGlyphs, int g, int[] depth, int level)
+    {
+        if (depth[g] > 0)
+        {
+            if (level + depth[g] - 1 > MaxComponentDepth) Fail($"table 'glyf': a composite glyph nests deeper than {MaxComponentDepth}");
+            return depth[g];
+        }
+        if (level > MaxComponentDepth) Fail($"table 'glyf': a composite glyph nests deeper than {MaxComponentDepth}");
+        if (depth[g] < 0) Fail($"table 'glyf': composite glyph {g} contains itself");
         depth[g] = -1;
-        depth[g] = CheckComposite(glyf, loca, locaFormat, numGlyphs, lineHeight, g, start, end, depth, level) + 1;
+        var (start, end) = GlyphRange(glyf, loca, locaFormat, g);
+        var glyph = new Table(glyf.data[(int)start..(int)end], "glyf");
+        long at = 10;
+        var deepest = 0;
+        bool more;
+        do
+        {
+            more = NextComponent(glyph, ref at, g, numGlyphs, out var component);
+            deepest = Math.Max(deepest, Depth(glyf, loca, locaFormat, numGlyphs, component, depth, level + 1));
+        }
+        while (more);
+        depth[g] = deepest + 1;
         return depth[g];
     }
 
@@ -370,26 +455,18 @@ public static class FontCheck
         if (!glyph.Holds(at, xBytes + yBytes)) glyph.Outside($"the coordinates of glyph {g}");
     }
 
-    private static int CheckComposite(Table glyf, Table loca, int locaFormat, int numGlyphs, int lineHeight, int g, long start, long end, int[] depth, int level)
+    // Reads the component record at 'at' of a composite glyph and moves past it; true when another follows.
+    private static bool NextComponent(Table glyph, ref long at, int g, int numGlyphs, out int component)
     {
-        var glyph = new Table(glyf.data[(int)start..(int)end], "glyf");
-        long at = 10;
-        var deepest = 0;
-        int flags;
-        do
-        {
-            flags = glyph.U16(at);
-            var component = glyph.U16(at + 2);
-            at += 4;
-            // Components placed by matching points are not something the rasteriser can do.
-            if ((flags & 2) == 0) Fail($"table 'glyf': composite glyph {g} places a component by matching points");
-            at += (flags & 1) != 0 ? 4 : 2;
-            at += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
-            if (!glyph.Holds(0, at)) glyph.Outside($"the components of glyph {g}");
-            if (component >= numGlyphs) Fail($"table 'glyf': composite glyph {g} uses glyph {component} of {numGlyphs}");
-            deepest = Math.Max(deepest, CheckGlyph(glyf, loca, locaFormat, numGlyphs, lineHeight, component, depth, level + 1));
-        }
-        while ((flags & 0x20) != 0);
-        return deepest;
+        var flags = glyph.U16(at);
+        component = glyph.U16(at + 2);
+        at += 4;
+        // Components placed by matching points are not something the rasteriser can do.
+        if ((flags & 2) == 0) Fail($"table 'glyf': composite glyph {g} places a component by matching points");
+        at += (flags & 1) != 0 ? 4 : 2;
+        at += (flags & 8) != 0 ? 2 : (flags & 0x40) != 0 ? 4 : (flags & 0x80) != 0 ? 8 : 0;
+        if (!glyph.Holds(0, at)) glyph.Outside($"the components of glyph {g}");
+        if (component >= numGlyphs) Fail($"table 'glyf': composite glyph {g} uses glyph {component} of {numGlyphs}");
+        return (flags & 0x20) != 0;
     }
 }

@@ -18,9 +18,21 @@ public static class TypeRegistry
     private static readonly string engine_name_ = typeof(TypeRegistry).Assembly.GetName().Name!;
     private static volatile bool built_;
 
+    // Assemblies loaded since the last lookup. The load event only queues them: it can be raised in the middle of a
+    // type load, where waiting for the index's lock (held by a thread whose own type loads may wait on that one) could
+    // deadlock.
+    private static readonly ConcurrentQueue<Assembly> loaded_ = new();
+
+    /// <summary>
+    /// Builds the index on a worker; start-up calls this first so the first scene read finds it made. A failure there
+    /// is met again by the first lookup, on its own thread.
+    /// </summary>
+    public static void Prepare() => BackgroundWork.Run(Build);
+
     public static Type? Find(string name, Type baseType)
     {
         if (!built_) Build();
+        while (loaded_.TryDequeue(out var asm)) Add(asm, fromLoad: true);
         return cache_.GetOrAdd((name, baseType), static key =>
         {
             var (n, b) = key;
@@ -44,7 +56,7 @@ public static class TypeRegistry
         lock (lock_)
         {
             if (built_) return;
-            AppDomain.CurrentDomain.AssemblyLoad += static (_, e) => Add(e.LoadedAssembly, fromLoad: true);
+            AppDomain.CurrentDomain.AssemblyLoad += static (_, e) => loaded_.Enqueue(e.LoadedAssembly);
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) Add(asm, fromLoad: false);
             // A game assembly the program references may not have loaded yet when its first scene is read.
             if (Assembly.GetEntryAssembly() is { } entry) AddReferenced(entry, new HashSet<Assembly> { entry });

@@ -44,6 +44,24 @@ public class FontCheckTests
         Assert.StartsWith("font 'Broken' is refused: ", e.Message);
     }
 
+    [Fact]
+    public void OfTwoBadGlyphsFarApartTheFirstIsReportedEveryTime()
+    {
+        // Glyphs are checked in slices on several threads; which thread finishes first must not change the verdict.
+        var f = sans.Copy();
+        var early = f.FindGlyph(c => c > 0);
+        var late = Enumerable.Range(f.numGlyphs - 200, 200).First(g => f.Glyph(g).length >= 10 && f.S16(f.Glyph(g).offset) > 0);
+        var at = f.Glyph(late).offset;
+        f.Set16(at + 2, 2000);
+        f.Set16(at + 6, 100);
+        at = f.Glyph(early).offset;
+        f.Set16(at + 4, -32768);
+        f.Set16(at + 8, 32767);
+
+        for (var i = 0; i < 20; i++)
+            Assert.Equal($"table 'glyf': glyph {early} is more than 8 line heights across", FontCheck.Problem(f.data));
+    }
+
     private static FontBytes Damage(FontBytes f, string damage)
     {
         var head = f.Table("head").offset;
