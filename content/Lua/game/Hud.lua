@@ -1,6 +1,7 @@
--- The play screen's canvas beyond aiming: the level, the gold and the countdown at the top, a Pause
--- button with its box (Resume, Quit) and the result box with stars, the gold counted up and Next
--- level (Retry when the time ran out). Texts set here follow the language when next shown.
+-- The play screen's canvas beyond aiming: the level, the gold and the countdown at the top and a
+-- Pause button; over it two panels, the pause box (Resume, Quit) and the result popup with stars, the
+-- gold counted up and Next level (Retry when the time ran out), which grows and fades in and out.
+-- Texts set here follow the language when next shown.
 local Localization = CS.ostrum.Localization
 local Button = CS.engine.Button
 local Text = CS.engine.Text
@@ -20,25 +21,50 @@ end
 local function TextOf(root, path) return root:Find(path):GetComponent(typeof(Text)) end
 local function OnClick(root, path, fn) root:Find(path):GetComponent(typeof(Button)).onClick:AddListener(fn) end
 
--- on: { pause, resume, quit, next, retry } handlers for the buttons.
-function Hud.Bind(canvas, on)
-  local hud = { canvas = canvas, shownTime = -1 }
+-- Registers the pause box and the result popup; each is made on its first showing. Their buttons
+-- answer while the panel is open, done opening and not covered, and call the play screen's handlers.
+function Hud.Make(kit, pauseId, resultId, order)
+  local boxes = {}
+  local function Relay(name) return function() if boxes.on ~= nil then boxes.on[name]() end end end
+  -- The pause box has no clips: it opens while the game clock stands still.
+  boxes.pause = kit.make(pauseId, kit.bundle, 'PausePanel', order)
+  boxes.pause.isFullOcclusion = true
+  boxes.pause.onCreate = function()
+    kit.onClick(boxes.pause, 'Box/Resume', Relay('resume'))
+    kit.onClick(boxes.pause, 'Box/Quit', Relay('quit'))
+    kit.made(boxes.pause)
+  end
+  boxes.result = kit.make(resultId, kit.bundle, 'ResultPopup', order)
+  boxes.result.isFullOcclusion = true
+  boxes.result.onCreate = function()
+    local root = boxes.result.uiObject
+    boxes.title = TextOf(root, 'Dialog/Title')
+    boxes.stars = TextOf(root, 'Dialog/Stars')
+    boxes.gold = TextOf(root, 'Dialog/Gold')
+    boxes.reward = root:Find('Dialog/Gold'):GetComponent(typeof(CS.ostrum.NumberChanger))
+    boxes.next = root:Find('Dialog/Next')
+    boxes.retry = root:Find('Dialog/Retry')
+    boxes.group = root:GetComponent(typeof(CS.engine.CanvasGroup))
+    kit.onClick(boxes.result, 'Dialog/Next', Relay('next'))
+    kit.onClick(boxes.result, 'Dialog/Retry', Relay('retry'))
+    kit.onClick(boxes.result, 'Dialog/Quit', Relay('quit'))
+    kit.made(boxes.result)
+  end
+  boxes.result.onOpenComplete = function() print('result popup open') end
+  -- While it shrinks away the popup lets the pointer through, so the next level's first drag counts.
+  boxes.result.onOpen = function() boxes.group.blocksRaycasts = true end
+  boxes.result.onClose = function() boxes.group.blocksRaycasts = false end
+  return boxes
+end
+
+-- on: { pause, resume, quit, next, retry } handlers for the buttons; boxes: from Hud.Make.
+function Hud.Bind(canvas, on, boxes)
+  local hud = { canvas = canvas, shownTime = -1, boxes = boxes }
+  boxes.on = on
   hud.level = TextOf(canvas, 'Level')
   hud.gold = TextOf(canvas, 'Gold')
   hud.time = TextOf(canvas, 'Time')
-  hud.pause = canvas:Find('PauseBox')
-  hud.result = canvas:Find('ResultBox')
-  hud.title = TextOf(canvas, 'ResultBox/Box/Title')
-  hud.stars = TextOf(canvas, 'ResultBox/Box/Stars')
-  hud.reward = hud.result:Find('Box/Gold'):GetComponent(typeof(CS.ostrum.NumberChanger))
-  hud.next = hud.result:Find('Box/Next')
-  hud.retry = hud.result:Find('Box/Retry')
   OnClick(canvas, 'Pause', on.pause)
-  OnClick(canvas, 'PauseBox/Box/Resume', on.resume)
-  OnClick(canvas, 'PauseBox/Box/Quit', on.quit)
-  OnClick(canvas, 'ResultBox/Box/Quit', on.quit)
-  OnClick(canvas, 'ResultBox/Box/Next', on.next)
-  OnClick(canvas, 'ResultBox/Box/Retry', on.retry)
   return hud
 end
 
@@ -58,18 +84,29 @@ function Hud.ShowTime(hud, left)
   Say(hud.time, L('TIME') .. ' ' .. secs)
 end
 
-function Hud.ShowPause(hud, shown) hud.pause:SetActive(shown) end
+function Hud.ShowPause(hud, shown)
+  if shown then hud.boxes.pause:Open() else hud.boxes.pause:Close(nil) end
+end
 
 -- won: the level finished in time; the gold counts up from `from` to `to`; last: no level after it.
 function Hud.ShowResult(hud, won, stars, from, to, last)
-  hud.result:SetActive(true)
-  Say(hud.title, L(not won and 'TIME_UP' or last and 'ALL_DONE' or 'LEVEL_DONE'))
-  hud.stars.text = string.rep(STAR, stars) .. string.rep(NO_STAR, 3 - stars)
-  hud.next:SetActive(won and not last)
-  hud.retry:SetActive(not won)
-  TextOf(hud.result, 'Box/Gold').text = tostring(from)
-  hud.reward:ChangeTo(to, function() print('result gold ' .. to) end)
+  local boxes = hud.boxes
+  boxes.result:Open()
+  if boxes.result.uiObject == nil then return end
+  Say(boxes.title, L(not won and 'TIME_UP' or last and 'ALL_DONE' or 'LEVEL_DONE'))
+  boxes.stars.text = string.rep(STAR, stars) .. string.rep(NO_STAR, 3 - stars)
+  boxes.next:SetActive(won and not last)
+  boxes.retry:SetActive(not won)
+  boxes.gold.text = tostring(from)
+  boxes.reward:ChangeTo(to, function() print('result gold ' .. to) end)
   print('result shown: ' .. (won and 'won' or 'lost') .. ', stars ' .. stars)
+end
+
+-- The play screen goes (or plays another level): its boxes close, and their buttons call no one.
+function Hud.Close(hud)
+  hud.boxes.on = nil
+  hud.boxes.pause:Close(nil)
+  hud.boxes.result:Close(nil)
 end
 
 return Hud

@@ -1,6 +1,6 @@
 -- The sample's panels on the host's panel manager: the title screen (layer 0), the settings, the
--- level select and the shop (layer 1) and a confirmation dialog (layer 2) that grows and fades in
--- and out with its clips. Each is a
+-- level select and the shop (layer 1), and a confirmation dialog that grows and fades in and out with
+-- its clips, and the play screen's pause box and result popup (layer 2). Each is a
 -- template in a bundle, made on its first open. The settings and the dialog cover everything below
 -- them, so the title takes no clicks while they are up; Escape closes the top one.
 local LuaPanel = CS.ostrum.LuaPanel
@@ -9,6 +9,7 @@ local KeyInput = CS.engine.KeyInput
 local EnumKey = CS.engine.EnumKey
 local LevelSelect = require 'game.LevelSelect'
 local Shop = require 'game.Shop'
+local Hud = require 'game.Hud'
 
 local Panels = {}
 
@@ -17,6 +18,8 @@ Panels.SETTINGS = 2
 Panels.CONFIRM = 3
 Panels.LEVELS = 4
 Panels.SHOP = 5
+Panels.PAUSE = 6
+Panels.RESULT = 7
 Panels.BUNDLE = 'ui/panels'
 
 local function Make(id, bundle, asset, order)
@@ -48,6 +51,7 @@ function Panels.Start(titleBundle, titleAsset)
   state.levels = LevelSelect.Make(kit, Panels.LEVELS, 1)
   state.levels.onPlay = function(level) if state.onPlay ~= nil then state.onPlay(level) end end
   state.shop = Shop.Make(kit, Panels.SHOP, 1)
+  state.boxes = Hud.Make(kit, Panels.PAUSE, Panels.RESULT, 2)
 
   state.title.onCreate = function()
     OnClick(state.title, 'Settings', function() state.settings:Open() end)

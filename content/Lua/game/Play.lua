@@ -98,7 +98,7 @@ local function Ready(play)
     quit = function() Play.Leave(play) end,
     next = function() Play.Restart(play, play.index + 1) end,
     retry = function() Play.Restart(play, play.index) end,
-  })
+  }, play.title.panels.boxes)
   Hud.ShowLevel(play.hud, play.level.id)
   Hud.ShowGold(play.hud, Archive.Instance.gold)
   Hud.ShowTime(play.hud, play.left)
@@ -149,6 +149,7 @@ end
 local function Clear(play)
   if play.paused then Play.Pause(play, false) end
   if play.throw ~= nil then Throw.Release(play.throw) end
+  if play.hud ~= nil then Hud.Close(play.hud) end
   for _, obj in ipairs(play.objects) do SceneObject.Destroy(obj) end
   play.objects, play.parts, play.targets, play.throw, play.hud, play.ready = {}, {}, {}, nil, nil, false
   play.pending, play.failed, play.aiming, play.finished = 0, false, false, false

@@ -14,6 +14,9 @@ public abstract class PlayTest(bool firstStart = false) : GameTest(firstStart)
 {
     protected const int FrameCap = 1200;
     protected const string Canvas = "PlayCanvas";
+    // The play screen's pause box and result popup are panels over its canvas.
+    protected const string Pause = "UIRoot/order_2_root/PausePanel";
+    protected const string Result = "UIRoot/order_2_root/ResultPopup";
 
     protected static SceneObject Find(string path) => SceneObject.FindInScenes(path) ?? throw new InvalidOperationException("no " + path);
 

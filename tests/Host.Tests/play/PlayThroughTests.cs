@@ -83,17 +83,17 @@ public sealed class PlayThroughTests : PlayTest
         RunUntilLogged("level 1 finished");
         RunUntilLogged("result shown: won, stars 3");
         host_.Step();
-        Assert.Equal("Level complete!", Text(Canvas + "/ResultBox/Box/Title"));
-        Assert.Equal("★★★", Text(Canvas + "/ResultBox/Box/Stars"));
+        Assert.Equal("Level complete!", Text(Result + "/Dialog/Title"));
+        Assert.Equal("★★★", Text(Result + "/Dialog/Stars"));
         Assert.Equal(3, Device.vibrationCount);
         // The reward counts up from the gold held before.
-        var counted = Text(Canvas + "/ResultBox/Box/Gold");
+        var counted = Text(Result + "/Dialog/Gold");
         Assert.True(int.Parse(counted, System.Globalization.CultureInfo.InvariantCulture) < 20, counted);
         RunUntilLogged("result gold 20");
-        Assert.Equal(("20", "Gold 20"), (Text(Canvas + "/ResultBox/Box/Gold"), Text(Canvas + "/Gold")));
-        Assert.False(Find(Canvas + "/ResultBox/Box/Retry").activeSelf);
+        Assert.Equal(("20", "Gold 20"), (Text(Result + "/Dialog/Gold"), Text(Canvas + "/Gold")));
+        Assert.False(Find(Result + "/Dialog/Retry").activeSelf);
 
-        Click(Canvas + "/ResultBox/Box/Next");
+        Click(Result + "/Dialog/Next");
         RunUntilLogged("level 2 started");
         host_.Step();
         Assert.Equal(("Level 2", "Targets hit 0/2"), (Text(Canvas + "/Level"), Text(Canvas + "/Score")));
@@ -106,13 +106,13 @@ public sealed class PlayThroughTests : PlayTest
         // Paused, the countdown stands still and the ground takes no throws.
         Click(Canvas + "/Pause");
         Assert.True(Logged("play paused"), Log);
-        Assert.True(Find(Canvas + "/PauseBox").activeSelf);
+        Assert.True(Find(Pause).activeSelf);
         var time = Text(Canvas + "/Time");
         host_.Step(120);
         Assert.Equal(time, Text(Canvas + "/Time"));
-        Click(Canvas + "/PauseBox/Box/Resume");
+        Click(Pause + "/Box/Resume");
         Assert.True(Logged("play resumed"), Log);
-        Assert.False(Find(Canvas + "/PauseBox").activeSelf);
+        Assert.False(Find(Pause).activeSelf);
 
         ThrowAt(new Vector3(-4, 0, -7), "target hit 1");
         ThrowAt(new Vector3(4, 0, -7), "target hit 2", last: true);
@@ -121,7 +121,7 @@ public sealed class PlayThroughTests : PlayTest
         Assert.Equal(50, Archive.Instance.gold);
 
         // Back on the title, its counter counts up to the gold the levels paid.
-        Click(Canvas + "/ResultBox/Box/Quit");
+        Click(Result + "/Dialog/Quit");
         RunUntilLogged("title screen back");
         Assert.True(host_.RunUntil(() => TitleGold() == "50", 240), TitleGold());
 
@@ -202,20 +202,23 @@ public sealed class PlayThroughTests : PlayTest
         Assert.True(host_.RunUntil(() => Logged("level 1 failed"), 90 * 60 + FrameCap), Log);
         RunUntilLogged("result shown: lost, stars 0");
         host_.Step();
-        Assert.Equal(("Time is up", "☆☆☆", "Time 0"), (Text(Canvas + "/ResultBox/Box/Title"), Text(Canvas + "/ResultBox/Box/Stars"), Text(Canvas + "/Time")));
-        Assert.True(Find(Canvas + "/ResultBox/Box/Retry").activeSelf);
-        Assert.False(Find(Canvas + "/ResultBox/Box/Next").activeSelf);
+        Assert.Equal(("Time is up", "☆☆☆", "Time 0"), (Text(Result + "/Dialog/Title"), Text(Result + "/Dialog/Stars"), Text(Canvas + "/Time")));
+        Assert.True(Find(Result + "/Dialog/Retry").activeSelf);
+        Assert.False(Find(Result + "/Dialog/Next").activeSelf);
         Assert.Equal(0, Archive.Instance.gold);
 
-        Click(Canvas + "/ResultBox/Box/Retry");
+        // The popup takes clicks once it has grown in.
+        RunUntilLogged("result popup open");
+        Click(Result + "/Dialog/Retry");
         Assert.True(host_.RunUntil(() => log_.messages.Count(m => m == "[Info]:level 1 started") == 2, FrameCap), Log);
         host_.Step();
         Assert.Equal(("Time 90", "Targets hit 0/3"), (Text(Canvas + "/Time"), Text(Canvas + "/Score")));
-        Assert.False(Find(Canvas + "/ResultBox").activeInHierarchy);
+        // It shrinks and fades out, then hides.
+        Assert.True(host_.RunUntil(() => !Find(Result).activeInHierarchy, 60), Log);
 
         // Quit from the pause box: the title's Play still starts the first level.
         Click(Canvas + "/Pause");
-        Click(Canvas + "/PauseBox/Box/Quit");
+        Click(Pause + "/Box/Quit");
         RunUntilLogged("title screen back");
         Assert.Equal(1f, GameTime.timeScale);
         host_.Step(2);

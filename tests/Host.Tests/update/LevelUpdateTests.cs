@@ -93,9 +93,9 @@ public sealed class LevelUpdateTests : PlayTest
         for (var i = 0; i < tenth.Length; i++) ThrowAt(tenth[i], $"target hit {i + 1}", last: i == tenth.Length - 1);
         RunUntilLogged("level 10 finished");
         RunUntilLogged("result gold 150");
-        Assert.Equal("Every level is done!", Text(Canvas + "/ResultBox/Box/Title"));
-        Assert.False(Find(Canvas + "/ResultBox/Box/Next").activeSelf);
-        Click(Canvas + "/ResultBox/Box/Quit");
+        Assert.Equal("Every level is done!", Text(Result + "/Dialog/Title"));
+        Assert.False(Find(Result + "/Dialog/Next").activeSelf);
+        Click(Result + "/Dialog/Quit");
         RunUntilLogged("title screen back");
         SaveStartup.FlushOnExit();
         Restart();
@@ -128,9 +128,9 @@ public sealed class LevelUpdateTests : PlayTest
         RunUntilLogged("level 11 finished");
         RunUntilLogged("result shown: won, stars 3");
         RunUntilLogged("result gold 325");
-        Assert.Equal(("Level complete!", "Gold 325"), (Text(Canvas + "/ResultBox/Box/Title"), Text(Canvas + "/Gold")));
+        Assert.Equal(("Level complete!", "Gold 325"), (Text(Result + "/Dialog/Title"), Text(Canvas + "/Gold")));
         // The next level is 12, the last.
-        Click(Canvas + "/ResultBox/Box/Next");
+        Click(Result + "/Dialog/Next");
         RunUntilLogged("level 12 started");
         host_.Step();
         Assert.Equal(("Level 12", "Targets hit 0/6"), (Text(Canvas + "/Level"), Text(Canvas + "/Score")));

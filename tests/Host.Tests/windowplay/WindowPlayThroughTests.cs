@@ -24,6 +24,8 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
     private const string LevelSelect = "UIRoot/order_1_root/LevelSelectPanel";
     private const string Shop = "UIRoot/order_1_root/ShopPanel";
     private const string Hud = "PlayCanvas";
+    private const string Pause = "UIRoot/order_2_root/PausePanel";
+    private const string Result = "UIRoot/order_2_root/ResultPopup";
     private const string Languages = "Canvas/Languages";
 
     private string Log() => string.Join("\n", log_.messages.TakeLast(30));
@@ -139,21 +141,21 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
             var time = Text(Hud + "/Time");
             yield return Shoot(shots, "play-pause", 30);
             Assert.Equal(time, Text(Hud + "/Time"));
-            yield return Then(p, p.Click(Hud + "/PauseBox/Box/Resume"), "play resumed");
+            yield return Then(p, p.Click(Pause + "/Box/Resume"), "play resumed");
 
             yield return Throw(p, shots, new Vector3(0, 0, -7.5f), "target hit 2");
             yield return Throw(p, shots, new Vector3(5, 0, -7), "target hit 3", last: true);
             yield return p.Until(() => Logged("result gold 20"), "the result's gold counted up");
-            Assert.Equal("Level complete!", Text(Hud + "/ResultBox/Box/Title"));
+            Assert.Equal("Level complete!", Text(Result + "/Dialog/Title"));
             yield return Shoot(shots, "play-result", 10);
 
-            yield return Then(p, p.Click(Hud + "/ResultBox/Box/Next"), "level 2 started");
+            yield return Then(p, p.Click(Result + "/Dialog/Next"), "level 2 started");
             yield return WindowPlayer.Frames(10);
             yield return Throw(p, shots, new Vector3(-4, 0, -7), "target hit 1");
             yield return Throw(p, shots, new Vector3(4, 0, -7), "target hit 2", last: true);
             yield return p.Until(() => Logged("result gold 50"), "level 2's gold counted up");
             Assert.Equal(50, Archive.Instance.gold);
-            yield return Then(p, p.Click(Hud + "/ResultBox/Box/Quit"), "title screen back");
+            yield return Then(p, p.Click(Result + "/Dialog/Quit"), "title screen back");
 
             yield return Then(p, p.Click(Title + "/Shop"), "shop open");
             yield return WindowPlayer.Frames(20);
@@ -200,7 +202,7 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
 
             yield return Then(p, p.Click(Hud + "/Pause"), "play paused");
             yield return Shoot(shots, "play-pause" + At, 30);
-            yield return Then(p, p.Click(Hud + "/PauseBox/Box/Quit"), "title screen back");
+            yield return Then(p, p.Click(Pause + "/Box/Quit"), "title screen back");
             Assert.Equal(1f, GameTime.timeScale);
         }
 
