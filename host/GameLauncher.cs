@@ -10,9 +10,10 @@ public static class GameLauncher
 
     public static int Run(HostOptions options)
     {
-        // Both are needed by the start scene and take a while to make; they are made on workers meanwhile.
+        // The start scene needs these, and they take a while to make: they are made on workers while the host comes up.
         TypeRegistry.Prepare();
         BuiltinResources.Prepare();
+        SceneFiles.PrefetchBuiltinScene(StartScene);
         if (options.dataRoot is not null) AppPaths.SetUserFolder(options.dataRoot);
         if (options.luaDir is not null)
         {

@@ -11,6 +11,8 @@ public static class BuiltinResources
     private static string? root_override_;
     private static Dictionary<string, List<string>>? index_;
     private static readonly Dictionary<(string, Type), EngineObject> cache_ = new();
+    // Loads ahead under way on workers; a load of the same asset waits for one instead of decoding it again.
+    private static readonly Dictionary<(string, Type), Task<EngineObject?>> ahead_ = new();
 
     public static string root => root_override_ ?? Path.Combine(AppPaths.dataPath, "Resources");
 
@@ -128,12 +130,50 @@ public static class BuiltinResources
         return null;
     }
 
+    /// <summary>
+    /// Loads an asset into the cache on this (worker) thread, for a load expected soon on the main thread. Kinds that
+    /// must be decoded on the main thread are left to that load, and so is a failure: the load meets and reports it.
+    /// </summary>
+    public static void LoadAhead(string path, Type type)
+    {
+        var file = FindFor(path, type);
+        if (file is null || AssetKinds.KindOf(file).mainThreadOnly) return;
+        var key = (file, type);
+        var done = new TaskCompletionSource<EngineObject?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (lock_)
+        {
+            if (cache_.ContainsKey(key) || !ahead_.TryAdd(key, done.Task)) return;
+        }
+        EngineObject? asset = null;
+        try
+        {
+            asset = Decode(file, type, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Left to the load that wants it.
+        }
+        finally
+        {
+            lock (lock_)
+            {
+                if (asset is not null) cache_[key] = asset;
+                ahead_.Remove(key);
+            }
+            done.SetResult(asset);
+        }
+    }
+
     private static EngineObject? LoadFile(string file, Type type)
     {
+        Task<EngineObject?>? ahead;
         lock (lock_)
         {
             if (cache_.TryGetValue((file, type), out var cached)) return cached;
+            ahead_.TryGetValue((file, type), out ahead);
         }
+        // What failed ahead is decoded again here, so its failure is reported where the asset was wanted.
+        if (ahead?.Result is { } loaded) return loaded;
         try
         {
             return Remember(file, type, Decode(file, type, null));

@@ -67,7 +67,8 @@ public static class FieldReader
         ctx.deferred.Clear();
     }
 
-    private static FieldInfo? FindField(Type t, string name)
+    /// <summary>The field a content file's key fills: public, or marked serialized, and not read-only.</summary>
+    internal static FieldInfo? FindField(Type t, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)

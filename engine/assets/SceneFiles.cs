@@ -65,6 +65,51 @@ public static class SceneFiles
         return LoadScene(runtime, File.ReadAllText(file), path);
     }
 
+    /// <summary>Runs <see cref="LoadAheadBuiltinScene"/> on a worker.</summary>
+    public static void PrefetchBuiltinScene(string path) => BackgroundWork.Run(() => LoadAheadBuiltinScene(path));
+
+    /// <summary>
+    /// Reads a built-in scene and loads ahead what reading it will need: its component types and the built-in assets
+    /// its fields name, so the scene read itself (on the main thread) finds them ready. Nothing joins a scene here.
+    /// </summary>
+    public static void LoadAheadBuiltinScene(string path)
+    {
+        try
+        {
+            var file = BuiltinResources.FindFile(path, ".scene.json");
+            if (file is null) return;
+            using var doc = Parse(File.ReadAllText(file), path);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("objects", out var objects) &&
+                objects.ValueKind == JsonValueKind.Array)
+                foreach (var o in objects.EnumerateArray()) Prefetch(o);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The scene read meets the same problem and reports it.
+        }
+    }
+
+    private static void Prefetch(JsonElement o)
+    {
+        if (o.ValueKind != JsonValueKind.Object) return;
+        if (o.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var c in children.EnumerateArray()) Prefetch(c);
+        if (!o.TryGetProperty("components", out var components) || components.ValueKind != JsonValueKind.Array) return;
+        foreach (var c in components.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String) continue;
+            var type = TypeRegistry.Find(typeName.GetString()!, typeof(Component));
+            if (type is null || !c.TryGetProperty("fields", out var fields) || fields.ValueKind != JsonValueKind.Object) continue;
+            foreach (var p in fields.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("asset", out var asset) || asset.ValueKind != JsonValueKind.String) continue;
+                // Only built-in assets: what a bundle holds arrives through the resource layer, once it is set up.
+                if (p.Value.TryGetProperty("bundle", out var bundle) && bundle.ValueKind == JsonValueKind.String && bundle.GetString() is { Length: > 0 }) continue;
+                if (FieldReader.FindField(type, p.Name) is { } field) BuiltinResources.LoadAhead(asset.GetString()!, field.FieldType);
+            }
+        }
+    }
+
     private static JsonDocument Parse(string json, string file)
     {
         try

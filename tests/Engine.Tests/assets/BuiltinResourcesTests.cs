@@ -17,6 +17,11 @@ public class BuiltinResourcesTests : IDisposable
         public bool flag;
     }
 
+    public sealed class Reader : Component
+    {
+        public TextAsset? text;
+    }
+
     public BuiltinResourcesTests()
     {
         dir_.Write("Texts/Hello.txt", "hello");
@@ -59,6 +64,50 @@ public class BuiltinResourcesTests : IDisposable
         var all = BuiltinResources.LoadAll("Texts", typeof(TextAsset));
         Assert.Equal(new[] { "Hello", "Deep" }.Order(), all.Select(x => x.name).Order());
         Assert.Empty(BuiltinResources.LoadAll("Missing", typeof(EngineObject)));
+    }
+
+    [Fact]
+    public void AnAssetLoadedAheadServesTheLoadAndOneThatFailedAheadIsReportedByTheLoad()
+    {
+        dir_.Write("Broken.settings.json", "{ not json");
+        OnAWorker(static () =>
+        {
+            BuiltinResources.LoadAhead("Texts/Hello", typeof(TextAsset));
+            BuiltinResources.LoadAhead("Broken", typeof(SettingsAsset));
+        });
+        // Gone from the disk: only what was loaded ahead can serve it now.
+        File.Delete(Path.Combine(dir_.path, "Texts", "Hello.txt"));
+
+        Assert.Equal("hello", BuiltinResources.Load<TextAsset>("Texts/Hello")!.text);
+        log_.AssertClean();
+        Assert.Null(BuiltinResources.Load<SettingsAsset>("Broken"));
+        Assert.Contains(log_.errors, e => e.Contains("Broken.settings.json could not be read"));
+    }
+
+    [Fact]
+    public void AStartSceneReadAheadOnAWorkerLoadsTheBuiltInAssetsItsFieldsName()
+    {
+        dir_.Write("Scenes/Lamp.scene.json", """
+            { "name": "Lamp", "objects": [
+              { "name": "Root", "children": [
+                { "name": "Shade", "components": [ { "type": "tests.BuiltinResourcesTests+Reader", "fields": { "text": { "asset": "Texts/Hello" } } } ] }
+              ] } ] }
+            """);
+        OnAWorker(static () => SceneFiles.LoadAheadBuiltinScene("Scenes/Lamp"));
+        File.Delete(Path.Combine(dir_.path, "Texts", "Hello.txt"));
+
+        SceneFiles.LoadBuiltinScene(runtime_, "Scenes/Lamp");
+
+        var reader = SceneObject.FindInScenes("Root/Shade")!.GetComponent<Reader>()!;
+        Assert.Equal("hello", reader.text!.text);
+        log_.AssertClean();
+    }
+
+    private static void OnAWorker(ThreadStart work)
+    {
+        var worker = new Thread(work);
+        worker.Start();
+        worker.Join();
     }
 
     [Fact]
