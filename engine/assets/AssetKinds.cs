@@ -11,13 +11,13 @@ public static class AssetKinds
 {
     private static readonly List<AssetKind> kinds_ = new();
     private static readonly object lock_ = new();
-    private static readonly AssetKind text_kind_ = new("", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.ReadBytes()));
+    private static readonly AssetKind text_kind_ = new("", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.LendBytes()));
 
     static AssetKinds()
     {
         Register(new AssetKind(".settings.json", [typeof(SettingsAsset)], DecodeSettings));
         Register(new AssetKind(".object.json", [typeof(SceneObject)], static (src, _) => SceneFiles.ReadTemplate(src.ReadText(), src.path)) { mainThreadOnly = true });
-        Register(new AssetKind(".scene.json", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.ReadBytes())));
+        Register(new AssetKind(".scene.json", [typeof(TextAsset)], static (src, _) => new TextAsset(src.name, src.LendBytes())));
         foreach (var image in new[] { ".png", ".jpg", ".jpeg" })
             Register(new AssetKind(image, [typeof(Texture), typeof(Sprite)], DecodeImage));
         foreach (var font in new[] { ".ttf", ".otf" })

@@ -5,6 +5,7 @@ public sealed class AssetSource
 {
     private readonly Func<byte[]> read_;
     private readonly Func<string, byte[]?> read_sibling_;
+    private readonly Func<LentBytes>? lend_;
 
     public AssetSource(string path, Func<byte[]> read, Func<string, byte[]?> readSibling)
     {
@@ -14,6 +15,9 @@ public sealed class AssetSource
         read_sibling_ = readSibling;
     }
 
+    internal AssetSource(string path, Func<byte[]> read, Func<string, byte[]?> readSibling, Func<LentBytes> lend)
+        : this(path, read, readSibling) => lend_ = lend;
+
     /// <summary>The source path inside its folder or bundle, with '/' separators.</summary>
     public string path { get; }
 
@@ -21,6 +25,14 @@ public sealed class AssetSource
     public string name { get; }
 
     public byte[] ReadBytes() => read_();
+
+    /// <summary>The bytes for an asset that keeps them, perhaps in a pooled buffer it must give back when destroyed.</summary>
+    internal LentBytes LendBytes()
+    {
+        if (lend_ is not null) return lend_();
+        var bytes = ReadBytes();
+        return new LentBytes(bytes, bytes.Length, false);
+    }
 
     public string ReadText() => System.Text.Encoding.UTF8.GetString(ReadBytes()).TrimStart('\uFEFF');
 

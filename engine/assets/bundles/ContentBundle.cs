@@ -138,7 +138,7 @@ public sealed class ContentBundle : EngineObject
         }
         try
         {
-            return Remember(index, type, Decode(index, type, ReadEntry(index)));
+            return Remember(index, type, Decode(index, type, ReadEntry(index, Rents(index))));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -177,7 +177,7 @@ public sealed class ContentBundle : EngineObject
         {
             try
             {
-                var bytes = ReadEntry(index);
+                var bytes = ReadEntry(index, Rents(index));
                 request.ReportProgress(0.5f);
                 if (kind.mainThreadOnly)
                 {
@@ -226,7 +226,13 @@ public sealed class ContentBundle : EngineObject
             stream_?.Dispose();
             stream_ = null;
             if (unloadAllLoadedObjects)
-                foreach (var asset in loaded_.Values) asset.MarkDestroyed();
+            {
+                foreach (var asset in loaded_.Values)
+                {
+                    asset.MarkDestroyed();
+                    (asset as TextAsset)?.GiveBack();
+                }
+            }
             loaded_.Clear();
         }
     }
@@ -246,7 +252,12 @@ public sealed class ContentBundle : EngineObject
         return -1;
     }
 
-    private byte[] ReadEntry(int index)
+    private byte[] ReadEntry(int index) => ReadEntry(index, rent: false).ToExact();
+
+    // Only text assets keep their bytes in a lent buffer; other kinds decode them or keep exact arrays.
+    private bool Rents(int index) => AssetKinds.KindOf(paths_[index]).produces is [var only] && only == typeof(TextAsset);
+
+    private EntryBytes ReadEntry(int index, bool rent)
     {
         lock (lock_)
         {
@@ -254,11 +265,20 @@ public sealed class ContentBundle : EngineObject
             var entry = zip.GetEntry(paths_[index]) ?? zip.Entries.First(e => e.FullName.Replace('\\', '/') == paths_[index]);
             var limit = Math.Min(maxAssetBytes, Array.MaxLength);
             if (entry.Length > limit) throw new InvalidDataException($"the asset unpacks to {entry.Length} bytes, more than the {limit} a bundle asset may have");
+            var length = (int)entry.Length;
             // Filled whole by the read below (or thrown away), so it need not be cleared first.
-            var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
-            using var s = entry.Open();
-            s.ReadExactly(bytes);
-            return bytes;
+            var data = rent && length >= EntryBytes.RentFrom ? EntryBytes.Rent(length) : EntryBytes.Exact(GC.AllocateUninitializedArray<byte>(length));
+            try
+            {
+                using var s = entry.Open();
+                s.ReadExactly(data.buffer, 0, length);
+            }
+            catch
+            {
+                data.Release();
+                throw;
+            }
+            return data;
         }
     }
 
@@ -266,7 +286,7 @@ public sealed class ContentBundle : EngineObject
     // an asset it shares its name with) would otherwise recurse until the stack overflows.
     [ThreadStatic] private static HashSet<(ContentBundle, int)>? decoding_;
 
-    private EngineObject? Decode(int index, Type type, byte[] bytes)
+    private EngineObject? Decode(int index, Type type, EntryBytes bytes)
     {
         var path = paths_[index];
         decoding_ ??= new HashSet<(ContentBundle, int)>();
@@ -275,17 +295,18 @@ public sealed class ContentBundle : EngineObject
         try
         {
             var folder = path[..(path.LastIndexOf('/') + 1)];
-            var source = new AssetSource(path, () => bytes, sibling =>
-                by_path_.TryGetValue(folder + sibling, out var i) ? ReadEntry(i) : null);
+            var source = new AssetSource(path, bytes.ToExact, sibling =>
+                by_path_.TryGetValue(folder + sibling, out var i) ? ReadEntry(i) : null, bytes.Lend);
             return AssetKinds.Decode(source, type);
         }
         finally
         {
+            bytes.Release();
             decoding_.Remove((this, index));
         }
     }
 
-    private EngineObject? DecodeOnMainThread(int index, Type type, byte[] bytes)
+    private EngineObject? DecodeOnMainThread(int index, Type type, EntryBytes bytes)
     {
         try
         {
@@ -306,8 +327,13 @@ public sealed class ContentBundle : EngineObject
         if (asset is null) return null;
         lock (lock_)
         {
-            if (zip_ is null) return null;
-            if (loaded_.TryGetValue((index, type), out var first)) return first;
+            var kept = zip_ is null ? null : loaded_.GetValueOrDefault((index, type));
+            if (zip_ is null || kept is not null)
+            {
+                // A dropped text asset reached nobody, so its lent buffer can go back at once.
+                (asset as TextAsset)?.GiveBack();
+                return kept;
+            }
             loaded_[(index, type)] = asset;
             return asset;
         }
