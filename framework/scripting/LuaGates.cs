@@ -43,6 +43,7 @@ internal sealed class LuaGates
     private readonly NegateFn negate_;
     private readonly MatchFn match_;
     private readonly LuaNames names_ = new();
+    private readonly LuaMember.Cache members_ = new();
 
     // The gates as native functions; these fields keep them alive for the life of the state.
     public readonly LuaNative index;
@@ -62,7 +63,7 @@ internal sealed class LuaGates
         objects_ = typeof(ObjectTranslator).GetField("_objects", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(translator_) as Dictionary<int, object>
             ?? throw new MissingFieldException(nameof(ObjectTranslator), "_objects");
         raw_object_ = ObjectAt;
-        push_ = new LuaValuePush(translator_, lua.State, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
+        push_ = new LuaValuePush(translator_, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
         as_type_ = Internal<Func<LuaState, int, Type, object?>>(translator_, "GetAsType");
         push_type_ = Internal<Action<LuaState, Type>>(translator_, "PushType");
         get_member_ = Internal<GetMemberFn>(meta, "GetMember");
@@ -122,12 +123,12 @@ internal sealed class LuaGates
         var obj = raw_object_(s, 1);
         if (obj is null) return Fail(s, "trying to index an invalid object reference");
         var type = obj.GetType();
-        if (s.Type(2) == LuaType.String)
+        if (LuaStack.lua_type(s.Handle, 2) == LuaStack.String)
         {
-            var name = names_.Get(s, 2);
-            var refusal = LuaAllowList.Refusal(type, name, write, out var found);
-            if (refusal is not null) return Fail(s, refusal);
-            if (found) return write ? SetMember(s, type, obj, name, BindingFlags.Instance) : GetMember(s, type, obj, name, BindingFlags.Instance);
+            var name = names_.Get(s, 2, out var shared);
+            var member = members_.Get(type, name, isStatic: false, write, shared);
+            if (member.refusal is not null) return Fail(s, member.refusal);
+            if (member.found) return write ? SetMember(s, type, obj, name, BindingFlags.Instance, member) : GetMember(s, type, obj, name, BindingFlags.Instance, member);
         }
         return write ? SetItem(s, obj, type) : GetItem(s, obj, type);
     }
@@ -140,11 +141,11 @@ internal sealed class LuaGates
         var type = proxy.UnderlyingSystemType;
         if (!write && s.Type(2) == LuaType.Number) return NewArray(s, type, s.ToNumber(2));
         if (s.Type(2) != LuaType.String) return write ? Fail(s, "property names must be strings") : Nothing(s);
-        var name = names_.Get(s, 2);
-        var refusal = LuaAllowList.Refusal(type, name, write, out var found);
-        if (refusal is not null) return Fail(s, refusal);
-        if (!found) return Fail(s, $"{type.Name} has no public member {name}");
-        return write ? SetMember(s, type, null, name, BindingFlags.Static) : GetMember(s, type, null, name, BindingFlags.Static);
+        var name = names_.Get(s, 2, out var shared);
+        var member = members_.Get(type, name, isStatic: true, write, shared);
+        if (member.refusal is not null) return Fail(s, member.refusal);
+        if (!member.found) return Fail(s, $"{type.Name} has no public member {name}");
+        return write ? SetMember(s, type, null, name, BindingFlags.Static, member) : GetMember(s, type, null, name, BindingFlags.Static, member);
     }
 
     // construct(class, ...): nil, the new object.
@@ -267,9 +268,9 @@ internal sealed class LuaGates
         }
     };
 
-    private int GetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags)
+    private int GetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags, LuaMember member)
     {
-        var methods = LuaMethodGroup.For(type, name, flags == BindingFlags.Static, out var refusal);
+        var methods = member.Methods(out var refusal);
         if (refusal is not null) return Fail(s, refusal);
         s.SetTop(2);
         if (methods is not null)
@@ -282,7 +283,7 @@ internal sealed class LuaGates
         }
         try
         {
-            if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { get: { } get })
+            if (member.Compiled() is { get: { } get })
             {
                 s.PushNil();
                 get(s, obj, push_);
@@ -297,12 +298,12 @@ internal sealed class LuaGates
         }
     }
 
-    private int SetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags)
+    private int SetMember(LuaState s, Type type, object? obj, string name, BindingFlags flags, LuaMember member)
     {
         s.SetTop(3);
         try
         {
-            if (LuaFastCall.Member(type, name, flags == BindingFlags.Static) is { set: { } set } && set(s, 3, obj, raw_object_) >= 0) return 0;
+            if (member.Compiled() is { set: { } set } && set(s, 3, obj, raw_object_) >= 0) return 0;
             // A property set here, when the value converts for it: the binding's own write tells nothing of what the setter threw.
             if (PropertyOf(type, name, flags) is { } property && as_type_(s, 3, property.PropertyType) is { } value)
             {

@@ -19,13 +19,16 @@ internal sealed class LuaNames
     private readonly byte[] read_ = new byte[MaxNameBytes];
     private int count_;
 
-    [DllImport("lua54", CallingConvention = CallingConvention.Cdecl)]
-    private static extern IntPtr lua_tolstring(IntPtr state, int index, out UIntPtr length);
-
-    /// <summary>The string at <paramref name="index"/> (which must be a Lua string) as a .NET string.</summary>
-    public string Get(LuaState s, int index)
+    /// <summary>
+    /// The string at <paramref name="index"/> (which must be a Lua string) as a .NET string;
+    /// <paramref name="shared"/> tells whether it is this table's one string for that name.
+    /// </summary>
+    public string Get(LuaState s, int index, out bool shared)
     {
-        var pointer = lua_tolstring(s.Handle, index, out var length);
+        shared = false;
+        // A string is read where it lies: nothing is converted, so nothing is allocated in Lua.
+        if (LuaStack.lua_type(s.Handle, index) != LuaStack.String) return s.ToString(index, false) ?? "";
+        var pointer = LuaStack.lua_tolstring(s.Handle, index, out var length);
         if (pointer == IntPtr.Zero) return "";
         if ((ulong)length > MaxNameBytes) return s.ToString(index, false);
         Marshal.Copy(pointer, read_, 0, (int)length);
@@ -35,11 +38,16 @@ internal sealed class LuaNames
         ref var bucket = ref buckets_[hash & (Buckets - 1)];
         if (bucket is not null)
             foreach (var (known, name) in bucket)
-                if (bytes.SequenceEqual(known)) return name;
+                if (bytes.SequenceEqual(known))
+                {
+                    shared = true;
+                    return name;
+                }
         var made = s.Encoding.GetString(bytes);
         if (count_ >= MaxNames) return made;
         (bucket ??= new List<(byte[], string)>(2)).Add((bytes.ToArray(), made));
         count_++;
+        shared = true;
         return made;
     }
 }

@@ -6,7 +6,8 @@ namespace ostrum;
 /// The few stack reads and pushes of the native Lua library that the compiled calls make on every
 /// script call, bound without the runtime's switch to native mode: each only reads or writes a
 /// stack slot, never allocates in Lua (so no collection, no finalizer), never raises an error and
-/// never calls back. Nothing that can convert a value to a text, grow the stack or close a slot is here.
+/// never calls back. Nothing that can grow the stack or close a slot is here, and the one read that
+/// could convert a value to a text is used only on texts.
 /// </summary>
 internal static class LuaStack
 {
@@ -33,6 +34,10 @@ internal static class LuaStack
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern IntPtr lua_touserdata(IntPtr state, int index);
 
+    /// <summary>Only for a slot that holds a string: of anything else it would make one.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_tolstring(IntPtr state, int index, out UIntPtr length);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_pushnil(IntPtr state);
 
@@ -52,6 +57,7 @@ internal static class LuaStack
     public const int Nil = 0;
     public const int Boolean = 1;
     public const int Number = 3;
+    public const int String = 4;
 
     public static double ToNumber(IntPtr s, int index) => lua_tonumberx(s, index, IntPtr.Zero);
 

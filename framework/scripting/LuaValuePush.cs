@@ -10,8 +10,10 @@ namespace ostrum;
 /// Pushes .NET values to Lua as the binding does, but a struct value (a vector, a colour) without
 /// the binding's lookup of its type's metatable by assembly-qualified name, which marshals that
 /// long name on every push: the metatable is kept by reference per type after the first push, and
-/// the new userdata is made and registered here exactly as the binding makes it (a slot in its
-/// object table, the weak list of live userdata). Everything else is the binding's own push.
+/// the new userdata is made here as the binding makes it, holding a slot of its object table that
+/// its finalizer frees. The binding's weak list of live userdata is left out: it serves only to
+/// find the userdata of an object pushed before, which a struct never is (each value is new).
+/// Everything else is the binding's own push.
 /// </summary>
 internal sealed class LuaValuePush
 {
@@ -20,20 +22,16 @@ internal sealed class LuaValuePush
 
     private readonly Action<LuaState, object?> push_;
     private readonly Func<object, int> add_object_;
-    private readonly int objects_ref_;
     private readonly IntPtr tag_;
     private readonly Dictionary<Type, int> metatables_ = new();
 
-    public LuaValuePush(ObjectTranslator translator, LuaState s, Action<LuaState, object?> push)
+    public LuaValuePush(ObjectTranslator translator, Action<LuaState, object?> push)
     {
         push_ = push;
         tag_ = translator.Tag;
         add_object_ = typeof(ObjectTranslator).GetMethod("AddObject", BindingFlags.Instance | BindingFlags.NonPublic, null, [typeof(object)], null)
             ?.CreateDelegate<Func<object, int>>(translator)
             ?? throw new MissingMethodException(nameof(ObjectTranslator), "AddObject");
-        if (s.GetField(LuaRegistry.Index, "luaNet_objects") != LuaType.Table)
-            throw new MissingFieldException("the binding's list of live objects (luaNet_objects) is missing");
-        objects_ref_ = s.Ref(LuaRegistry.Index);
     }
 
     /// <summary>Pushes <paramref name="value"/> as scripts see it.</summary>
@@ -69,15 +67,8 @@ internal sealed class LuaValuePush
     private void PushNew(LuaState s, object value, int meta)
     {
         var index = add_object_(value);
-        s.RawGetInteger(LuaRegistry.Index, meta);
-        s.RawGetInteger(LuaRegistry.Index, objects_ref_);
         Marshal.WriteInt32(s.NewUserData(sizeof(int)), index);
-        s.PushCopy(-3);
+        s.RawGetInteger(LuaRegistry.Index, meta);
         s.SetMetaTable(-2);
-        s.PushCopy(-1);
-        s.RawSetInteger(-3, index);
-        // meta, objects, userdata: the userdata alone is left.
-        s.Replace(-3);
-        s.Pop(1);
     }
 }

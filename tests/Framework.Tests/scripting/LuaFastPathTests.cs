@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using ostrum;
 using Xunit;
 
@@ -66,6 +67,36 @@ public sealed class LuaFastPathTests : LuaStateTest
         LuaManager.instance.DoString("v = nil collectgarbage() collectgarbage()");
         GC.Collect();
         Assert.False(fixture.kept.IsAlive);
+    }
+
+    [Fact]
+    public void WhatAMemberAccessGivesDoesNotDependOnTheAccessesBeforeIt()
+    {
+        // The same names read and written, on objects and on classes, allowed and refused.
+        string[] accesses =
+        [
+            "print(o.F)",
+            "print(pcall(function() return Vector3.X end))",
+            "print(Vector3(1, 2, 3).X)",
+            "print(pcall(function() Vector3.X = 1 end))",
+            "print(pcall(function() o.Sum = 1 end))",
+            "print(o.Sum ~= nil, o:Sum(1, 2, 3))",
+            "print(pcall(function() Time.timeScale = Time.timeScale end))",
+            "print(pcall(function() return Time.K end))",
+            "print(pcall(function() return o.GetType end))",
+            "print(pcall(function() o.GetType = 1 end))",
+            "print(pcall(function() return other.kept end))",
+        ];
+        string[] Fresh(string script)
+        {
+            LuaManager.ResetForTests();
+            LuaManager.SetConfig(settings_);
+            // Where in the chunk an error was raised differs with the order.
+            return Run(script).Select(line => Regex.Replace(line, @"\[string ""chunk""\]:\d+: ", "")).ToArray();
+        }
+        var alone = accesses.SelectMany(Fresh).ToArray();
+        Assert.Equal(alone, Fresh(string.Join("\n", accesses)));
+        Assert.Equal(alone.Reverse(), Fresh(string.Join("\n", accesses.Reverse())));
     }
 
     [Fact]
