@@ -56,20 +56,18 @@ internal sealed class LuaEnv : IDisposable
           return ...
         end
 
-        -- Member lookup of .NET objects: a method found once is kept in its type's cache. Each
-        -- type's lookup holds that cache itself, so a cached read asks no metatable.
-        local missing = {}
+        -- Member lookup of .NET objects: a method found once is kept in its type's cache, false
+        -- for a name known to be nothing (a false value is never kept). Each type's lookup holds
+        -- that cache itself, so a cached read asks no metatable.
         local function index_of(cache)
           return function(obj, key)
             local cached = cache[key]
-            if cached ~= nil then
-              if cached == missing then return nil end
-              return cached
-            end
+            if cached then return cached end
+            if cached == false then return nil end
             local err, value, cacheable = gate_index(obj, key)
             if err ~= nil then raise(err) end
             if cacheable then
-              if value == nil then cache[key] = missing else cache[key] = value end
+              if value == nil then cache[key] = false elseif value ~= false then cache[key] = value end
             end
             return value
           end

@@ -76,6 +76,7 @@ public sealed class LuaFastPathTests : LuaStateTest
         string[] accesses =
         [
             "print(o.F)",
+            "print(o.NoSuchThing, o.NoSuchThing, o.B, o.B)",
             "print(pcall(function() return Vector3.X end))",
             "print(Vector3(1, 2, 3).X)",
             "print(pcall(function() Vector3.X = 1 end))",
