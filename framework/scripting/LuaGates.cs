@@ -44,6 +44,8 @@ internal sealed class LuaGates
     private readonly MatchFn match_;
     private readonly LuaNames names_ = new();
     private readonly LuaMember.Cache members_ = new();
+    // The classes scripts have called as constructors (the program's own: no bound is needed).
+    private readonly Dictionary<Type, Constructing> classes_ = new();
 
     // The gates as native functions; these fields keep them alive for the life of the state.
     public readonly LuaNative index;
@@ -153,12 +155,12 @@ internal sealed class LuaGates
     {
         if (raw_object_(s, 1) is not ProxyType proxy) return Fail(s, "trying to call a constructor on an invalid type reference");
         var type = proxy.UnderlyingSystemType;
-        var refusal = LuaAllowList.RefusalToConstruct(type);
-        if (refusal is not null) return Fail(s, refusal);
+        if (!classes_.TryGetValue(type, out var known)) classes_[type] = known = new Constructing(LuaAllowList.RefusalToConstruct(type));
+        if (known.refusal is not null) return Fail(s, known.refusal);
         try
         {
             // Vector3(x, y, z) and the like: a constructor whose arguments fit as they are is called directly.
-            foreach (var constructor in LuaFastCall.Constructors(type))
+            foreach (var constructor in known.compiled ??= LuaFastCall.Constructors(type))
             {
                 var n = constructor(s, 2, null, raw_object_, push_);
                 if (n >= 0) return Top(s, n);
@@ -169,6 +171,13 @@ internal sealed class LuaGates
         {
             return Fail(s, Failure(type, null, e));
         }
+    }
+
+    /// <summary>Whether scripts may create objects of a class, and its compiled constructors once asked for.</summary>
+    private sealed class Constructing(string? refusal)
+    {
+        public readonly string? refusal = refusal;
+        public LuaFastCall.Invoker[]? compiled;
     }
 
     // call(callee, ...): nil, the results. The callee is a method, or a delegate.
@@ -242,10 +251,18 @@ internal sealed class LuaGates
     }
 
     // __gc of a .NET value: the binding lets go of the object; nothing may escape from a collection step.
-    private static int Collect(IntPtr l)
+    private int Collect(IntPtr l)
     {
         try
         {
+            // A struct value (a vector made each frame) holds only its slot: freed here, as the binding frees it.
+            var slot = LuaStack.lua_touserdata(l, 1);
+            if (slot != IntPtr.Zero && Marshal.ReadInt32(slot) is var index
+                && objects_.TryGetValue(index, out var o) && o.GetType() is { IsValueType: true, IsEnum: false })
+            {
+                objects_.Remove(index);
+                return 0;
+            }
             return MetaFunctions.GcFunction(l);
         }
         catch (Exception)
