@@ -81,9 +81,23 @@ internal sealed class LuaEnv : IDisposable
           if err ~= nil then raise(err) end
         end
 
+        -- A class's methods and constants found once are kept per class, as an object's are per type.
+        local class_caches = setmetatable({}, { __mode = "k" })
         local function class_index(class, key)
-          local err, value = gate_class_index(class, key)
+          local cache = class_caches[class]
+          if cache ~= nil then
+            local cached = cache[key]
+            if cached then return cached end
+          end
+          local err, value, cacheable = gate_class_index(class, key)
           if err ~= nil then raise(err) end
+          if cacheable and value then
+            if cache == nil then
+              cache = {}
+              class_caches[class] = cache
+            end
+            cache[key] = value
+          end
           return value
         end
 

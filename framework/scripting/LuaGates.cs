@@ -135,7 +135,7 @@ internal sealed class LuaGates
         return write ? SetItem(s, obj, type) : GetItem(s, obj, type);
     }
 
-    // class_index(class, key): nil, value, where a number makes an array of the class;
+    // class_index(class, key): nil, value, cacheable, where a number makes an array of the class;
     // class_newindex(class, key, value): nothing. Or the error alone.
     private int ClassMember(LuaState s, bool write)
     {
@@ -304,7 +304,8 @@ internal sealed class LuaGates
             {
                 s.PushNil();
                 get(s, obj, push_);
-                s.PushBoolean(false);
+                // A constant is the same value at every read, so the script side may keep it.
+                s.PushBoolean(member.constant);
                 return 3;
             }
             return Results(s, 3, get_member_(s, new ProxyType(type), obj, name, flags), type, name);

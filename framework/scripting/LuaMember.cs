@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace ostrum;
@@ -12,6 +13,9 @@ internal sealed class LuaMember
 {
     public readonly string? refusal;
     public readonly bool found;
+
+    /// <summary>A static read of a constant (an enumeration member): one value for good.</summary>
+    public readonly bool constant;
 
     private readonly Type type_;
     private readonly string name_;
@@ -28,6 +32,8 @@ internal sealed class LuaMember
         name_ = name;
         is_static_ = isStatic;
         refusal = LuaAllowList.Refusal(type, name, write, out found);
+        constant = isStatic && !write && refusal is null
+            && type.GetMember(name, MemberTypes.Field | MemberTypes.Property, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy) is [FieldInfo { IsLiteral: true }];
     }
 
     /// <summary>The methods of this name, as <see cref="LuaMethodGroup.For"/> answers.</summary>

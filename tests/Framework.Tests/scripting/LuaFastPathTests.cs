@@ -31,6 +31,8 @@ public sealed class LuaFastPathTests : LuaStateTest
     // Fields and properties read and written, static ones and constants too.
     [InlineData("o.F = 1.5 o.I = 7 o.B = true o.V = Vector3(1, 2, 3) o.K = other.K print(o.F, o.I, o.B, o.V.Y, o:Name(o.K))", "1.5\t7\ttrue\t2.0\tOne")]
     [InlineData("Time.timeScale = 0.5 print(Time.timeScale, rawequal(Primitive.Cube, Primitive.Cube)) Time.timeScale = 1", "0.5\ttrue")]
+    // A class's constants and methods are kept by the script side, its properties read afresh.
+    [InlineData("for _, k in ipairs({ 0.25, 1 }) do Time.timeScale = k print(Time.timeScale, Primitive.Cube) end", "0.25\tCube|1.0\tCube")]
     // A setter that throws is an error the script can catch.
     [InlineData("o.Strict = 4 print(o.I) print(pcall(function() o.Strict = -1 end))", "4|false")]
     public void CompiledPathsGiveWhatTheGeneralPathGives(string script, string expected)
@@ -83,6 +85,10 @@ public sealed class LuaFastPathTests : LuaStateTest
             "print(pcall(function() o.Sum = 1 end))",
             "print(o.Sum ~= nil, o:Sum(1, 2, 3))",
             "print(pcall(function() Time.timeScale = Time.timeScale end))",
+            // A static property is read afresh each time; a constant and a static method are the same each time.
+            "for _, k in ipairs({ 0.25, 1 }) do Time.timeScale = k print(Time.timeScale, Primitive.Cube, Primitive.Cube == Primitive.Cube) end",
+            "print(CS.engine.KeyInput.GetKeyDown(CS.engine.EnumKey.ESCAPE), CS.engine.KeyInput.GetKeyDown(CS.engine.EnumKey.ESCAPE))",
+            "print(pcall(function() Primitive.Cube = Primitive.Sphere end), Primitive.Cube)",
             "print(pcall(function() return Time.K end))",
             "print(pcall(function() return o.GetType end))",
             "print(pcall(function() o.GetType = 1 end))",
@@ -95,9 +101,9 @@ public sealed class LuaFastPathTests : LuaStateTest
             // Where in the chunk an error was raised differs with the order.
             return Run(script).Select(line => Regex.Replace(line, @"\[string ""chunk""\]:\d+: ", "")).ToArray();
         }
-        var alone = accesses.SelectMany(Fresh).ToArray();
-        Assert.Equal(alone, Fresh(string.Join("\n", accesses)));
-        Assert.Equal(alone.Reverse(), Fresh(string.Join("\n", accesses.Reverse())));
+        var alone = accesses.Select(Fresh).ToArray();
+        Assert.Equal(alone.SelectMany(lines => lines), Fresh(string.Join("\n", accesses)));
+        Assert.Equal(alone.Reverse().SelectMany(lines => lines), Fresh(string.Join("\n", accesses.Reverse())));
     }
 
     [Fact]
