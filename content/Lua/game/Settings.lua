@@ -29,15 +29,17 @@ local function Switches(quality)
   }
 end
 
+-- A saved value out of the switch's range (an older build's, or a damaged store) counts as the nearest one.
 local function Value(switch)
-  return EncryptPrefs.GetInt(switch.key, switch.initial or GraphicsQuality.level)
+  local v = EncryptPrefs.GetInt(switch.key, switch.initial or GraphicsQuality.level)
+  return math.max(0, math.min(switch.values - 1, v))
 end
 
 local function BindSwitch(root, switch)
   local object = root:Find(switch.path)
   if object == nil then return end
   local label = object:Find('Label'):GetComponent(typeof(LocalText))
-  local function Show() label.Key = switch.labels[Value(switch)] or switch.labels[0] end
+  local function Show() label.Key = switch.labels[Value(switch)] end
   object:GetComponent(typeof(Button)).onClick:AddListener(function()
     local v = (Value(switch) + 1) % switch.values
     EncryptPrefs.SetInt(switch.key, v)
