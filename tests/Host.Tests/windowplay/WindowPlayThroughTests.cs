@@ -26,7 +26,26 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
     private const string Hud = "PlayCanvas";
     private const string Pause = "UIRoot/order_2_root/PausePanel";
     private const string Result = "UIRoot/order_2_root/ResultPopup";
-    private const string Languages = "Canvas/Languages";
+
+    // The device services and the graphics level are the process's; each run starts as a new process would.
+    private static void FreshDevice()
+    {
+        AppPlatform.current = EnumAppPlatform.DESKTOP;
+        Platform.ResetForTests();
+        GraphicsQuality.level = GraphicsQuality.DefaultLevel;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        FreshDevice();
+    }
+
+    private static DesktopPlatform Device => (DesktopPlatform)Platform.instance;
+
+    private static string TitleGold() => Text(Title + "/Gold/Amount");
+
+    private static (string, string) Switches() => (Text(Settings + "/Box/Vibration/Label"), Text(Settings + "/Box/Quality/Label"));
 
     private string Log() => string.Join("\n", log_.messages.TakeLast(30));
 
@@ -101,6 +120,7 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
         // The real pointer moves on a display of this test's own, larger than the first window, so
         // both windows stand away from its corner and the pointer's place is the window's own.
         using var screen = new PrivateDisplay(1280, 800);
+        FreshDevice();
         var shots = new WindowScreenshots(data_.path);
         LogSystem.logger = new EngineLogger();
         BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = true;
@@ -115,11 +135,12 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
             yield return Shoot(shots, "intro", 40);
             yield return Then(p, p.Click(new Vector2(640, 360)), "intro skipped");
             yield return p.Until(() => Logged("title screen shown"), "the title");
-            Assert.Equal(0, Archive.Instance.gold);
+            Assert.Equal((0, "0"), (Archive.Instance.gold, TitleGold()));
             yield return Shoot(shots, "title", 60);
 
             yield return p.Click(Title + "/Settings");
             yield return p.Until(() => WindowPlayer.Find(Settings).activeInHierarchy, "the settings");
+            Assert.Equal(("Vibration: on", "Quality: high"), Switches());
             yield return Shoot(shots, "settings", 40);
             yield return p.Click(Settings + "/Box/Back");
             yield return p.Until(() => !WindowPlayer.Find(Settings).activeInHierarchy, "the settings closing");
@@ -161,13 +182,26 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
             yield return WindowPlayer.Frames(20);
             var list = WindowPlayer.Find(Shop).GetComponentInChildren<DynamicInfinityListRenderer>()!;
             yield return Then(p, p.Click(list.items[0].sceneObject), "bought Red Hat");
-            Assert.Equal(3, Archive.Instance.gold);
+            Assert.Equal((3, "Gold 3"), (Archive.Instance.gold, Text(Shop + "/Box/Gold")));
+            WindowPlayer.TextUnder(Shop, "Owned");
             yield return Shoot(shots, "shop-purchase", 10);
             yield return p.Click(Shop + "/Box/Back");
-            yield return p.Until(() => !WindowPlayer.Find(Shop).activeInHierarchy, "the shop closing");
+            yield return p.Until(() => !WindowPlayer.Find(Shop).activeInHierarchy && TitleGold() == "3", "the shop closing, the title's gold counted down");
 
-            yield return p.Click(Languages + "/Language_ru");
+            // The settings: vibration off, the next graphics level, and Russian from the panel's own language buttons.
+            yield return p.Click(Title + "/Settings");
+            yield return p.Until(() => WindowPlayer.Find(Settings).activeInHierarchy, "the settings");
+            yield return WindowPlayer.Frames(30);
+            yield return p.Click(Settings + "/Box/Vibration");
+            yield return p.Click(Settings + "/Box/Quality");
+            Assert.False(Device.enableVibrate);
+            Assert.Equal(3, GraphicsQuality.level);
+            yield return p.Click(Settings + "/Box/Languages/Language_ru");
             yield return p.Until(() => Localization.instance.activeLanguage?.ID == "ru", "Russian");
+            Assert.Equal(("Вибрация: выкл", "Качество: наилучшее"), Switches());
+            yield return Shoot(shots, "settings-ru", 10);
+            yield return p.Click(Settings + "/Box/Back");
+            yield return p.Until(() => !WindowPlayer.Find(Settings).activeInHierarchy, "the settings closing");
             yield return Shoot(shots, "title-ru", 30);
         }
 
@@ -177,6 +211,7 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
         var (told, shown) = (Count("intro story 1"), Count("title screen shown"));
 
         Restart();
+        FreshDevice();
         LogSystem.logger = new EngineLogger();
         BuiltinResources.Load<ABSettings>("ABSettings")!.IS_USE_AB = true;
         SystemLanguages.overrideLanguage = SystemLanguage.ENGLISH;
@@ -184,11 +219,21 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
 
         IEnumerator Again(WindowPlayer p)
         {
-            // Straight to the title, in the language chosen, with the gold left after the purchase.
+            // Straight to the title, in the language chosen, with the gold left after the purchase and the settings made.
             Assert.Equal(told, Count("intro story 1"));
             Assert.Equal("ru", Localization.instance.activeLanguage!.ID);
+            Assert.False(Device.enableVibrate);
+            Assert.Equal(3, GraphicsQuality.level);
+            yield return p.Until(() => TitleGold() == "3", "the title's gold");
             Assert.Equal(3, Archive.Instance.gold);
             yield return Shoot(shots, "title-ru" + At, 60);
+
+            // The hat bought is still the player's.
+            yield return Then(p, p.Click(Title + "/Shop"), "shop open");
+            WindowPlayer.TextUnder(Shop, "Куплено");
+            yield return Shoot(shots, "shop" + At, 20);
+            yield return p.Click(Shop + "/Box/Back");
+            yield return p.Until(() => !WindowPlayer.Find(Shop).activeInHierarchy, "the shop closing");
 
             yield return Then(p, p.Click(Title + "/Levels"), "level select open");
             // Levels 1 to 3 are open, the fourth not yet.
