@@ -27,11 +27,8 @@ public static class BuiltinResources
         }
     }
 
-    /// <summary>
-    /// Lists the resource files on a worker; start-up calls this first so the first lookup finds them listed. A
-    /// failure there is met again by the first lookup, on its own thread.
-    /// </summary>
-    public static void Prepare() => BackgroundWork.Run(static () => Index());
+    /// <summary>Lists the resource files now, on the calling thread: start-up does it on a thread of its own, ahead of the first lookup.</summary>
+    public static void Prepare() => Index();
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
@@ -212,7 +209,10 @@ public static class BuiltinResources
             var index = new Dictionary<string, List<string>>(StringComparer.Ordinal);
             if (Directory.Exists(root))
             {
-                foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                // Sorted in place: ordering through a query costs a few milliseconds of compiling on the first run.
+                var files = new List<string>(Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories));
+                files.Sort(StringComparer.Ordinal);
+                foreach (var file in files)
                 {
                     if (file.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) continue;
                     var key = KeyOf(file);

@@ -65,9 +65,6 @@ public static class SceneFiles
         return LoadScene(runtime, File.ReadAllText(file), path);
     }
 
-    /// <summary>Runs <see cref="LoadAheadBuiltinScene"/> on a worker.</summary>
-    public static void PrefetchBuiltinScene(string path) => BackgroundWork.Run(() => LoadAheadBuiltinScene(path));
-
     /// <summary>
     /// Reads a built-in scene and loads ahead what reading it will need: its component types and the built-in assets
     /// its fields name, so the scene read itself (on the main thread) finds them ready. Nothing joins a scene here.

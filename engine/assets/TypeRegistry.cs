@@ -23,11 +23,8 @@ public static class TypeRegistry
     // deadlock.
     private static readonly ConcurrentQueue<Assembly> loaded_ = new();
 
-    /// <summary>
-    /// Builds the index on a worker; start-up calls this first so the first scene read finds it made. A failure there
-    /// is met again by the first lookup, on its own thread.
-    /// </summary>
-    public static void Prepare() => BackgroundWork.Run(Build);
+    /// <summary>Builds the index now, on the calling thread: start-up does it on a thread of its own, ahead of the first scene read.</summary>
+    public static void Prepare() => Build();
 
     public static Type? Find(string name, Type baseType)
     {
