@@ -65,7 +65,7 @@ internal sealed class LuaGates
         objects_ = typeof(ObjectTranslator).GetField("_objects", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(translator_) as Dictionary<int, object>
             ?? throw new MissingFieldException(nameof(ObjectTranslator), "_objects");
         raw_object_ = ObjectAt;
-        push_ = new LuaValuePush(translator_, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
+        push_ = new LuaValuePush(translator_, lua.State, Internal<Action<LuaState, object?>>(translator_, "Push")).Push;
         as_type_ = Internal<Func<LuaState, int, Type, object?>>(translator_, "GetAsType");
         push_type_ = Internal<Action<LuaState, Type>>(translator_, "PushType");
         get_member_ = Internal<GetMemberFn>(meta, "GetMember");

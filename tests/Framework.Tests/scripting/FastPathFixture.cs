@@ -23,6 +23,8 @@ public class FastPathFixture
 
     public bool Not(bool b) => !b;
 
+    public FastPathFixture Self() => this;
+
     public float Y(Vector3 v) => v.Y;
 
     /// <summary>The last value given to <see cref="Keep"/>, held weakly.</summary>

@@ -52,7 +52,10 @@ public sealed class LuaFastPathTests : LuaStateTest
     // Values made after the first of their type keep its methods, fields and operators.
     [InlineData("for i = 1, 3 do local v = Vector3(i, 0, 0) + Vector3(1, 1, 1) print(v.X, v:Length() > 0, tostring(v):sub(1, 1)) end", "2.0\ttrue\t<|3.0\ttrue\t<|4.0\ttrue\t<")]
     [InlineData("local q = CS.System.Numerics.Quaternion.Identity print(q.W, CS.System.Numerics.Quaternion.Identity.W, q:Length())", "1.0\t1.0\t1.0")]
-    public void StructValuesAreValuesOfTheirOwn(string script, string expected)
+    // An object or enumeration value given to the script again is the userdata it had before.
+    [InlineData("local t = CS.engine.SceneObject.CreateDetached('x', false).transform print(rawequal(t.sceneObject, t.sceneObject), rawequal(t.sceneObject.transform, t), rawequal(o.K, o.K))", "true\ttrue\ttrue")]
+    [InlineData("local seen = {} for i = 1, 3 do seen[o] = (seen[o] or 0) + 1 seen[o:Self()] = (seen[o:Self()] or 0) + 1 end print(seen[o])", "6")]
+    public void EachStructValueIsItsOwnAndEachObjectKeepsItsUserdata(string script, string expected)
     {
         var lines = Run(script);
         Assert.Equal(expected.Split('|'), lines);
