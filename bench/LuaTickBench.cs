@@ -8,7 +8,7 @@ namespace bench;
 /// <summary>
 /// The per-frame cost of the host calling Main:Update() through LuaManager.Tick, with an empty
 /// update and with updates that set a transform's position from numbers, set it to a new vector,
-/// or make a vector; against a bare lua_pcall of a Lua function that makes one raw call into C#
+/// make a vector, read a property or call a class's method with a constant; against a bare lua_pcall of a Lua function that makes one raw call into C#
 /// with three numbers (KeraLua, no binding), with the managed bytes each allocates.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,7 +26,7 @@ public class LuaTickBench
         public string LuaEncryptIV => "";
     }
 
-    [Params("empty", "set from numbers", "set a new vector", "make a vector")]
+    [Params("empty", "set from numbers", "set a new vector", "make a vector", "read a property", "call a class method")]
     public string update = "empty";
 
     private static readonly Dictionary<string, string> bodies_ = new()
@@ -35,6 +35,8 @@ public class LuaTickBench
         ["set from numbers"] = "self.t:SetLocalPosition(1, 2, 3)",
         ["set a new vector"] = "self.t.localPosition = Vector3(1, 2, 3)",
         ["make a vector"] = "self.v = Vector3(1, 2, 3)",
+        ["read a property"] = "self.n = self.t.childCount",
+        ["call a class method"] = "self.k = CS.engine.KeyInput.GetKeyDown(CS.engine.EnumKey.ESCAPE)",
     };
 
     private string folder_ = "";

@@ -302,10 +302,10 @@ internal sealed class LuaGates
         {
             if (member.Compiled() is { get: { } get })
             {
-                s.PushNil();
+                LuaStack.lua_pushnil(s.Handle);
                 get(s, obj, push_);
                 // A constant is the same value at every read, so the script side may keep it.
-                s.PushBoolean(member.constant);
+                LuaStack.PushBoolean(s.Handle, member.constant);
                 return 3;
             }
             return Results(s, 3, get_member_(s, new ProxyType(type), obj, name, flags), type, name);
