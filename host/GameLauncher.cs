@@ -10,19 +10,7 @@ public static class GameLauncher
 
     public static int Run(HostOptions options)
     {
-        // The start scene needs these, and they take a while to make: threads of their own make them while the host
-        // comes up (on the pool, its own start would cost this thread about as much).
-        Ahead(static () =>
-        {
-            TypeRegistry.Prepare();
-            // The log's first time stamp reads the local time zone.
-            _ = TimeZoneInfo.Local;
-        });
-        Ahead(static () =>
-        {
-            BuiltinResources.Prepare();
-            SceneFiles.LoadAheadBuiltinScene(StartScene);
-        });
+        StartupAhead.Begin(StartScene);
         if (options.dataRoot is not null) AppPaths.SetUserFolder(options.dataRoot);
         if (options.luaDir is not null)
         {
@@ -69,19 +57,6 @@ public static class GameLauncher
             EngineLog.CloseFile();
         }
     }
-
-    private static void Ahead(ThreadStart work) => new Thread(() =>
-    {
-        try
-        {
-            work();
-        }
-        catch (Exception e)
-        {
-            // Whatever it is, it must not end the process from here: the main thread meets it again where it needs the work.
-            EngineLog.Warning("start-up work ahead failed: " + e.Message);
-        }
-    }) { IsBackground = true, Name = "start-up ahead" }.Start();
 
     /// <summary>Loads the start scene into a runtime; both hosts run exactly this.</summary>
     public static Scene LoadStartScene(EngineRuntime runtime) => SceneFiles.LoadBuiltinScene(runtime, StartScene);
