@@ -48,6 +48,14 @@ public abstract class GameTest : IDisposable
         host_ = new HeadlessHost();
     }
 
+    /// <summary>Puts the device services and the graphics level, which are the process's, back as a new process has them.</summary>
+    protected static void FreshDevice()
+    {
+        AppPlatform.current = EnumAppPlatform.DESKTOP;
+        Platform.ResetForTests();
+        GraphicsQuality.level = GraphicsQuality.DefaultLevel;
+    }
+
     private static void ResetServices()
     {
         ResourceManager.ResetForTests();

@@ -21,14 +21,6 @@ public sealed class PlayThroughTests : PlayTest
 
     public PlayThroughTests() : base(firstStart: true) => FreshDevice();
 
-    // The device services and the graphics level are the process's; each run starts as a new process would.
-    private static void FreshDevice()
-    {
-        AppPlatform.current = EnumAppPlatform.DESKTOP;
-        Platform.ResetForTests();
-        GraphicsQuality.level = GraphicsQuality.DefaultLevel;
-    }
-
     public override void Dispose()
     {
         base.Dispose();

@@ -27,14 +27,6 @@ public sealed class WindowPlayThroughTests(ITestOutputHelper output) : GameTest(
     private const string Pause = "UIRoot/order_2_root/PausePanel";
     private const string Result = "UIRoot/order_2_root/ResultPopup";
 
-    // The device services and the graphics level are the process's; each run starts as a new process would.
-    private static void FreshDevice()
-    {
-        AppPlatform.current = EnumAppPlatform.DESKTOP;
-        Platform.ResetForTests();
-        GraphicsQuality.level = GraphicsQuality.DefaultLevel;
-    }
-
     public override void Dispose()
     {
         base.Dispose();
