@@ -27,6 +27,9 @@ public class PlayFrameBench
     [GlobalSetup(Target = nameof(PlayFrame))]
     public void SetupPlay() => game_ = new PlayScreenGame(host == "window", play: true);
 
+    [GlobalSetup(Target = nameof(PlayFrameNotAiming))]
+    public void SetupPlayNotAiming() => game_ = new PlayScreenGame(host == "window", play: true, aim: false);
+
     [GlobalCleanup]
     public void Cleanup() => game_.Dispose();
 
@@ -35,4 +38,8 @@ public class PlayFrameBench
 
     [Benchmark]
     public void PlayFrame() => game_.PlayFrame();
+
+    /// <summary>The same with no throw aimed: what is left when the flight's dots are not drawn.</summary>
+    [Benchmark]
+    public void PlayFrameNotAiming() => game_.PlayFrame();
 }

@@ -10,7 +10,8 @@ namespace bench;
 /// The sample game run by a benchmark as the hosts run it, headless (frames recorded as draw calls,
 /// the silent audio device) or in a Raylib window with the audio device, on a manual clock moved
 /// 1/60 s a frame: started as a returning player to its title screen and, when asked, into level 1
-/// with a throw held aimed (the flight's dots drawn each frame) and a countdown that does not run out.
+/// with a countdown that does not run out and, unless told otherwise, a throw held aimed (the
+/// flight's dots drawn each frame).
 /// </summary>
 internal sealed class PlayScreenGame : IDisposable
 {
@@ -24,7 +25,7 @@ internal sealed class PlayScreenGame : IDisposable
     private readonly List<string> log_ = [];
     private int play_frames_;
 
-    public PlayScreenGame(bool window, bool play)
+    public PlayScreenGame(bool window, bool play, bool aim = true)
     {
         EngineLog.SetConsole(TextWriter.Null);
         EngineLog.captured += Capture;
@@ -55,7 +56,7 @@ internal sealed class PlayScreenGame : IDisposable
         RunUntil("title screen shown");
         // What arrives on workers (the effects' bundles, the lightmap) is in after a few seconds.
         Frames(300);
-        if (play) EnterLevel();
+        if (play) EnterLevel(aim);
     }
 
     private bool Logged(string line)
@@ -68,13 +69,14 @@ internal sealed class PlayScreenGame : IDisposable
         lock (log_) log_.Add(message);
     }
 
-    private void EnterLevel()
+    private void EnterLevel(bool aim)
     {
         KeyInput.InjectTap(EnumKey.ENTER);
         RunUntil("level 1 started");
         Frames(60);
         // A countdown that does not run out while the benchmark plays; the HUD still counts it down.
         LuaManager.instance.DoString("Main.play.left = 1e9");
+        if (!aim) return;
         var camera = SceneObject.FindInScenes("PlayCameraRig/PlayCamera")!.GetComponent<CameraView>()!;
         var (w, h) = (Screen.width, Screen.height);
         Vector2 At(Vector3 p)
