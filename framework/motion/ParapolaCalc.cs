@@ -95,6 +95,21 @@ public class ParapolaCalc
             from_pos_.Z + hor_dir_.Z * s);
     }
 
+    /// <summary>Most dots <see cref="DrawFlight"/> draws: a script's count is outside input.</summary>
+    public const int MaxFlightDots = 256;
+
+    /// <summary>
+    /// The solved flight as <paramref name="dots"/> debug dots, evenly spaced in time up to the arrival
+    /// (the last one on the target): an aiming preview in one call, so a script drawing it every frame
+    /// makes no vector per dot.
+    /// </summary>
+    public void DrawFlight(int dots, float radius, ColorF color)
+    {
+        dots = Math.Clamp(dots, 0, MaxFlightDots);
+        var time = arriveUseTime;
+        for (var i = 1; i <= dots; i++) DebugLines.DrawDot(GetPos(time * i / dots), radius, color);
+    }
+
     public Vector3 GetLaunchVelocity() => new(hor_dir_.X * horizVelocity, vertVelocity, hor_dir_.Z * horizVelocity);
 
     // Stores the start and the unit ground direction; gives the ground distance and the rise.

@@ -5,7 +5,6 @@
 local V = CS.System.Numerics.Vector3
 local GameTime = CS.engine.GameTime
 local Physics = CS.engine.Physics
-local DebugLines = CS.engine.DebugLines
 local ColorF = CS.engine.ColorF
 local Tweens = CS.engine.Tweens
 local Timer = CS.ostrum.Timer
@@ -112,8 +111,7 @@ end
 -- Dots along the flight a throw at this ground point would take.
 function Throw.Preview(t, aim)
   t.calc:Launch(t.ball.transform.position, OnGround(aim), ANGLE)
-  local time = t.calc.arriveUseTime
-  for i = 1, DOTS do DebugLines.DrawDot(t.calc:GetPos(time * i / DOTS), 0.07, DOT_COLOR) end
+  t.calc:DrawFlight(DOTS, 0.07, DOT_COLOR)
 end
 
 function Throw.Launch(t, aim)

@@ -100,4 +100,31 @@ public sealed class ParapolaCalcTests : IDisposable
         Assert.Equal((0f, 0f, 0f), (calc.arriveUseTime, calc.horizVelocity, calc.vertVelocity));
         log_.AssertClean();
     }
+
+    [Fact]
+    public void FlightIsDrawnAsEvenDotsEndingOnTheTargetAndAScriptsCountIsCapped()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var calc = new ParapolaCalc(-9.8f);
+        calc.LaunchByTime(Vector3.Zero, new Vector3(10, 0, 0), 2f);
+        calc.DrawFlight(4, 0.05f, ColorF.white);
+        Assert.Equal(4, DebugLines.count);
+
+        var cam = new SceneObject("Main").AddComponent<CameraView>();
+        cam.transform.position = new Vector3(5, 5, 30);
+        host.Step();
+        var dots = host.drawCalls.Where(c => c.kind == EnumDrawKind.DebugDot).Select(c => c.position).ToList();
+        Assert.Equal(4, dots.Count);
+        Near(new Vector3(2.5f, calc.GetPos(0.5f).Y, 0), dots[0]);
+        Near(new Vector3(10, 0, 0), dots[3]);
+
+        // A count from a script cannot hold the frame in a loop of its own.
+        DebugLines.Clear();
+        calc.DrawFlight(int.MaxValue, 0.05f, ColorF.white);
+        calc.DrawFlight(-1, 0.05f, ColorF.white);
+        Assert.Equal(ParapolaCalc.MaxFlightDots, DebugLines.count);
+        DebugLines.Clear();
+        log_.AssertClean();
+    }
 }
