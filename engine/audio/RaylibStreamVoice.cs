@@ -20,7 +20,7 @@ internal sealed class RaylibStreamVoice : AudioVoice
 
     public RaylibStreamVoice(AudioClip clip) : base(clip, streamed: true)
     {
-        reader_ = ClipReader.Open(clip);
+        reader_ = DecodedClipReader.For(clip);
         chunk_ = new float[ChunkFrames * clip.channels];
         Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
         stream_ = Raylib.LoadAudioStream((uint)clip.frequency, 32, (uint)clip.channels);

@@ -48,6 +48,23 @@ public class ClipFormatTests
         Assert.Equal(0, reader.Read(rest));
     }
 
+    [Fact]
+    public void AShortClipReadFromMemoryGivesTheSamplesItsDecoderGivesAfterEverySeek()
+    {
+        var clip = AudioClip.FromFile(File.ReadAllBytes(ogg_), "a/tone.ogg", "tone");
+        using var decoded = DecodedClipReader.For(clip);
+        Assert.IsType<DecodedClipReader>(decoded);
+        var whole = ClipReader.ReadAll(clip);
+        foreach (var seek in new long[] { 0, 9000, 20000, -5, 0 })
+        {
+            decoded.Seek(seek);
+            var got = new List<float>();
+            var chunk = new float[3001 * 2 + 1];
+            for (int n; (n = decoded.Read(chunk)) > 0;) got.AddRange(chunk.AsSpan(0, n * 2).ToArray());
+            Assert.Equal(whole.AsSpan((int)(Math.Clamp(seek, 0, 10000) * 2)).ToArray(), got);
+        }
+    }
+
     [Theory]
     [InlineData("a/x.wav", "junk", "not a RIFF/WAVE file")]
     [InlineData("a/x.wav", "adpcm", "its sample format 2 is not integer PCM or float")]
