@@ -41,13 +41,14 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         return d!.FullName;
     }
 
-    private async Task<string> Start(string? server = null, bool scriptsFail = false)
+    private async Task<string> Start(string? server = null)
     {
         var args = new List<string> { "--headless", "--frames", "600", "--data-root", data_.path };
         if (server is not null) args.AddRange(["--content-server", server]);
         var (code, output) = await HostProcess.RunAsync(args.ToArray());
-        // The sample's start scene is in developer mode, where a Lua main that failed to start sets the exit code.
-        Assert.True(code == (scriptsFail ? gameplay.ScriptErrors.StartFailedExitCode : 0), output);
+        // The start scene as players get it: a Lua main that failed to start leaves the game running on its
+        // loading view (only developer runs end with an exit code for it), and the recovery counts the start.
+        Assert.True(code == 0, output);
         return output;
     }
 
@@ -60,13 +61,13 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         const string setAside = "the game did not reach its Lua main on 2 starts in a row after an update; the installed content is set aside in ";
 
         // The update installs, and the restarted content cannot start its scripts.
-        var installing = await Start(server.baseUrl, scriptsFail: true);
+        var installing = await Start(server.baseUrl);
         Assert.Contains("content update: updated to content version 2", installing);
         Assert.Contains(failed, installing);
         // Two starts on the installed update, both failing.
         foreach (var _ in new[] { 1, 2 })
         {
-            var start = await Start(scriptsFail: true);
+            var start = await Start();
             Assert.Contains(failed, start);
             Assert.DoesNotContain(setAside, start);
         }
@@ -78,7 +79,7 @@ public sealed class BadUpdateRecoveryTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(data_.path, UpdateTrial.SetAsideFolder)));
         Assert.False(File.Exists(Path.Combine(data_.path, UpdateTrial.MarkFile)));
 
-        var again = await Start(server.baseUrl, scriptsFail: true);
+        var again = await Start(server.baseUrl);
         Assert.Contains("content update: updated to content version 2", again);
     }
 
