@@ -136,7 +136,14 @@ local function Part(play, asset, placed)
   end)
 end
 
+-- The host's language buttons belong to the title; a level keeps its corner for the HUD.
+local function SetLanguagesShown(shown)
+  local languages = SceneObject.FindInScenes('Canvas/Languages')
+  if languages ~= nil then languages:SetActive(shown) end
+end
+
 local function SetTitleShown(play, shown)
+  SetLanguagesShown(shown)
   for _, obj in ipairs(play.title.objects) do
     -- The title's sun lights the play screen too.
     if obj ~= play.title.sun then obj:SetActive(shown) end
@@ -271,6 +278,7 @@ end
 function Play.Release(play)
   if play == nil then return end
   play.released = true
+  if play.active then SetLanguagesShown(true) end
   play.active = false
   Clear(play)
   if play.button ~= nil then SceneObject.Destroy(play.button) end

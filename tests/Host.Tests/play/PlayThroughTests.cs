@@ -63,6 +63,8 @@ public sealed class PlayThroughTests : PlayTest
         Assert.Equal((0, "0"), (Archive.Instance.gold, TitleGold()));
         EnterLevel(1, "Play");
         Assert.Equal(("Level 1", "Gold 0", "Time 90"), (Text(Canvas + "/Level"), Text(Canvas + "/Gold"), Text(Canvas + "/Time")));
+        // The host's language buttons are the title's: the level's HUD has the screen to itself.
+        Assert.False(Find("Canvas/Languages").activeSelf);
 
         ThrowAt(new Vector3(-5, 0, -7), "target hit 1");
         // A target knocked over bursts into sparks, and the device shakes.
@@ -115,6 +117,7 @@ public sealed class PlayThroughTests : PlayTest
         // Back on the title, its counter counts up to the gold the levels paid.
         Click(Result + "/Dialog/Quit");
         RunUntilLogged("title screen back");
+        Assert.True(Find("Canvas/Languages").activeSelf);
         Assert.True(host_.RunUntil(() => TitleGold() == "50", 240), TitleGold());
 
         // The shop: 50 gold buys the 47-gold hat once; the 84-gold one is refused with a message.
