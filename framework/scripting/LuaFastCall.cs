@@ -9,7 +9,8 @@ namespace ostrum;
 /// Compiled script calls, member reads and writes for what scripts do every frame: arguments and
 /// values that are numbers, booleans or .NET values of exactly the parameter's type are read
 /// straight from the stack, the member is reached without reflection, and a number or boolean
-/// result is pushed as such, so such a call allocates nothing. Anything else (a text, a Lua
+/// result is pushed as such, so such a call allocates nothing; out values (a ray's hit) are no
+/// arguments of the script's and are pushed after the result, as the binding gives them. Anything else (a text, a Lua
 /// function, a missing or extra argument, a value of another type) is not taken: the answer is -1
 /// and the binding's general path handles it as before. Only members the allow-list let through
 /// reach these; they are built once per member and kept.
@@ -160,8 +161,14 @@ internal static class LuaFastCall
     {
         if (method.ContainsGenericParameters) return null;
         var parameters = method.GetParameters();
+        var taken = 0;
         foreach (var p in parameters)
+        {
+            // An out value is no argument of the script's: it comes back after the result, as the binding gives it.
+            if (IsOut(p)) continue;
             if (KindOf(p.ParameterType) == Kind.None || p.IsOut || p.IsDefined(typeof(ParamArrayAttribute))) return null;
+            taken++;
+        }
         var returns = method is MethodInfo m ? m.ReturnType : method.DeclaringType!;
         if (returns != typeof(void) && (returns.IsByRef || returns.IsPointer)) return null;
         // A tuple comes back as several values, which the binding's own path pushes.
@@ -173,14 +180,21 @@ internal static class LuaFastCall
         var body = new List<Expression>
         {
             Expression.IfThen(
-                Expression.NotEqual(Expression.Subtract(Expression.Call(top_, h_), first), Expression.Constant(parameters.Length - 1)),
+                Expression.NotEqual(Expression.Subtract(Expression.Call(top_, h_), first), Expression.Constant(taken - 1)),
                 Expression.Return(refuse, Expression.Constant(-1))),
         };
         var args = new ParameterExpression[parameters.Length];
-        for (var i = 0; i < parameters.Length; i++)
+        var outs = new List<ParameterExpression>();
+        for (int i = 0, slot = 0; i < parameters.Length; i++)
         {
+            if (IsOut(parameters[i]))
+            {
+                args[i] = Expression.Variable(parameters[i].ParameterType.GetElementType()!, "o" + i);
+                outs.Add(args[i]);
+                continue;
+            }
             args[i] = Expression.Variable(parameters[i].ParameterType, "a" + i);
-            body.Add(Read(Expression.Add(first, Expression.Constant(i)), parameters[i].ParameterType, args[i], refuse));
+            body.Add(Read(Expression.Add(first, Expression.Constant(slot++)), parameters[i].ParameterType, args[i], refuse));
         }
         Expression call = method switch
         {
@@ -189,19 +203,16 @@ internal static class LuaFastCall
             MethodInfo mi => Expression.Call(Target(target, mi.DeclaringType!), mi, args),
             _ => throw new ArgumentException("not a method", nameof(method)),
         };
-        if (returns == typeof(void))
-        {
-            body.Add(call);
-            body.Add(Expression.Label(refuse, Expression.Constant(0)));
-        }
-        else
-        {
-            body.Add(Push(call));
-            body.Add(Expression.Label(refuse, Expression.Constant(1)));
-        }
+        body.Add(returns == typeof(void) ? call : Push(call));
+        foreach (var o in outs) body.Add(Push(o));
+        body.Add(Expression.Label(refuse, Expression.Constant((returns == typeof(void) ? 0 : 1) + outs.Count)));
         body.Insert(0, Handle());
         return Expression.Lambda<Invoker>(Expression.Block(typeof(int), args.Append(h_), body), s_, first, target, raw_, push_).Compile();
     }
+
+    // Out only (not ref), of a kind the compiled path pushes.
+    private static bool IsOut(ParameterInfo p) =>
+        p.IsOut && !p.IsIn && p.ParameterType.IsByRef && KindOf(p.ParameterType.GetElementType()!) != Kind.None;
 
     private static (Getter?, Setter?)? BuildMember(Type type, string name, bool isStatic)
     {

@@ -23,6 +23,24 @@ public class FastPathFixture
 
     public bool Not(bool b) => !b;
 
+    // Out values come back after the result, in order.
+    public bool Split(float x, out int whole, out float rest, float scale)
+    {
+        whole = (int)x;
+        rest = (x - whole) * scale;
+        return x >= 0;
+    }
+
+    public bool Probe(out Vector3 at)
+    {
+        at = V;
+        return B;
+    }
+
+    public void Halve(float x, out float half) => half = x / 2;
+
+    public int Bump(ref int n) => ++n;
+
     public FastPathFixture Self() => this;
 
     public float Y(Vector3 v) => v.Y;

@@ -25,6 +25,8 @@ public sealed class LuaFastPathTests : LuaStateTest
     // What the compiled path does not take goes the general way: a text it refuses, a byte out of range it wraps.
     [InlineData("print(pcall(function() return o:Twice('x') end))", "false")]
     [InlineData("print(pcall(function() return o:Next(256) end))", "true\t1")]
+    // Out values follow the result (a method with no result gives only them); a ref parameter goes the general way.
+    [InlineData("print(o:Split(2.75, 2)) print(o:Split(-1.5, 1)) o.B = true o.V = Vector3(1, 2, 3) local ok, at = o:Probe() print(ok, at.Z) print(o:Halve(3)) print(o:Bump(4)) print(pcall(function() return o:Split('x', 1) end))", "true\t2\t1.5|false\t-1\t-0.5|true\t3.0|1.5|5\t5|false")]
     // Booleans, enumeration values, objects and nil, values of a struct.
     [InlineData("print(o:Not(false)) print(o:Name(o.K)) print(o:Other(nil), o:Other(o), o:Other(other))", "true|One|none\tself\tanother")]
     [InlineData("print(o:Y(Vector3(1, 2, 3))) print(Vector3(3, 4, 0):Length()) print(Vector3(2).X, Vector3(CS.System.Numerics.Vector2(1, 2), 5).Z)", "2.0|5.0|2.0\t5.0")]
