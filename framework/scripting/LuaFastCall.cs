@@ -10,9 +10,9 @@ namespace ostrum;
 /// values that are numbers, booleans or .NET values of exactly the parameter's type are read
 /// straight from the stack, the member is reached without reflection, and a number or boolean
 /// result is pushed as such, so such a call allocates nothing; out values (a ray's hit) are no
-/// arguments of the script's and are pushed after the result, as the binding gives them. Anything else (a text, a Lua
-/// function, a missing or extra argument, a value of another type) is not taken: the answer is -1
-/// and the binding's general path handles it as before. Only members the allow-list let through
+/// arguments of the script's and are pushed after the result, as the binding gives them. Anything
+/// else (a text, a Lua function, a missing or extra argument, a value of another type) is not
+/// taken: the answer is -1 and the binding's general path handles it as before. Only members the allow-list let through
 /// reach these; they are built once per member and kept.
 /// </summary>
 internal static class LuaFastCall
