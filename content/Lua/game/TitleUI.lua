@@ -1,6 +1,5 @@
 -- The title screen's gold counter: the player's gold (the archive's, which the shop spends, a won
--- level pays and a watched ad adds), counted up or down to each new amount while the title shows,
--- and a popup that the player drags and that glides to the nearest edge by itself.
+-- level pays and a watched ad adds), counted up or down to each new amount while the title shows.
 local NumberChanger = CS.ostrum.NumberChanger
 local Archive = CS.gameplay.Archive
 local Text = CS.engine.Text
