@@ -20,25 +20,12 @@ public sealed class BadUpdateRecoveryTests : IDisposable
     /// <summary>Content version 2, the sample's with <paramref name="tail"/> added to its Lua main, published with the build's settings.</summary>
     private void PublishScripts(string tail)
     {
-        using var source = new TempDir();
-        var content = Path.Combine(RepoRoot(), "content");
-        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(source.path, Path.GetRelativePath(content, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.AppendAllText(Path.Combine(source.path, "Lua", "Main.lua"), tail);
+        var content = Path.Combine(Repo.root, "content");
+        using var overlay = new TempDir();
+        overlay.Write("Lua/Main.lua", File.ReadAllText(Path.Combine(content, "Lua", "Main.lua")) + tail);
         var settings = Path.Combine(AppContext.BaseDirectory, "Resources", "ABSettings.settings.json");
         using var key = SigningKeys.Development();
-        ContentPublisher.Publish(source.path, server_root_.path, 2, null, null, key, new ContentBuild.Options(settings, encryptConfig: true));
-    }
-
-    private static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Ostrum.slnx"))) d = d.Parent;
-        return d!.FullName;
+        ContentPublisher.Publish(content, server_root_.path, 2, null, null, key, new ContentBuild.Options(settings, encryptConfig: true, overlayDir: overlay.path));
     }
 
     private async Task<string> Start(string? server = null)
